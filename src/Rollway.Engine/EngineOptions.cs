@@ -1,0 +1,28 @@
+using Rollway.Engine.Diagnostics;
+using Rollway.Engine.Platform;
+
+namespace Rollway.Engine;
+
+/// <summary>How to build an engine. Everything has a headless, test-friendly default.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>The logger; by default one that writes to the console.</summary>
+    public Logger? Logger { get; init; }
+
+    /// <summary>The preference file. Null gives a store in a fresh temporary folder that is removed on dispose.</summary>
+    public string? PrefsPath { get; init; }
+
+    /// <summary>The content folder assets are loaded from; by default the one beside the executable.</summary>
+    public string? ContentRoot { get; init; }
+
+    public float FixedDeltaTime { get; init; } = 0.02f;
+
+    /// <summary>The catch-up limit: the most game time one frame may advance (and so the most physics it may run).</summary>
+    public float MaximumDeltaTime { get; init; } = 0.05f;
+
+    /// <summary>Let exceptions from hooks and routines escape instead of logging them (tests use it to fail loudly).</summary>
+    public bool RethrowExceptions { get; init; }
+
+    /// <summary>The window, renderer and input backend; null runs headless.</summary>
+    public IPlatformBackend? Backend { get; init; }
+}

@@ -1,0 +1,12 @@
+namespace Rollway.Engine;
+
+internal enum RoutineWait
+{
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    Instruction,
+    Routine,
+    FixedStep,
+    EndOfFrame,
+}

@@ -1,0 +1,241 @@
+namespace Rollway.Engine;
+
+/// <summary>
+/// A named node of the scene: active flag, layer (0..31), tag, a transform and components. Created active in the
+/// current engine's scene; build content inactive, configure it, then activate it, so Awake sees the configured fields.
+/// </summary>
+public sealed class GameObject : SceneObject
+{
+    internal readonly List<Component> components = [];
+    internal bool destroyed;
+    internal bool destroyQueued;
+    internal bool persistent;
+    private bool activeSelfFlag = true;
+    internal bool activeInHierarchyFlag;
+    private int layerValue;
+    private string name;
+
+    public GameObject(string name = "GameObject")
+        : this(GameEngine.Require(), name, active: true)
+    {
+    }
+
+    public GameObject(string name, bool active)
+        : this(GameEngine.Require(), name, active)
+    {
+    }
+
+    internal GameObject(GameEngine engine, string name, bool active)
+    {
+        Engine = engine;
+        this.name = name;
+        activeSelfFlag = active;
+        transform = new Transform(this);
+        components.Add(transform);
+        engine.World.AddRoot(this);
+        activeInHierarchyFlag = active;
+    }
+
+    public GameEngine Engine { get; }
+
+    internal SceneWorld World => Engine.World;
+
+    public Transform transform { get; }
+
+    public override string Name
+    {
+        get => name;
+        set => name = value ?? string.Empty;
+    }
+
+    public string tag { get; set; } = "Untagged";
+
+    public int layer
+    {
+        get => layerValue;
+        set
+        {
+            if ((uint)value > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are 0 to 31.");
+            }
+
+            layerValue = value;
+        }
+    }
+
+    public bool activeSelf => activeSelfFlag;
+
+    public bool activeInHierarchy => activeInHierarchyFlag && !destroyed;
+
+    public override bool IsDestroyed => destroyed;
+
+    /// <summary>True once the object survives scene loads.</summary>
+    public bool IsPersistent => transform.root.gameObject.persistent;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public bool CompareTag(string value) => tag == value;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelfFlag == value || destroyed)
+        {
+            return;
+        }
+
+        activeSelfFlag = value;
+        World.RefreshActivation(this);
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var c = new T();
+        World.AttachComponent(this, c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform) || type.IsAbstract)
+        {
+            throw new ArgumentException($"{type.Name} is not a component type that can be added.", nameof(type));
+        }
+
+        var c = (Component)Activator.CreateInstance(type)!;
+        World.AttachComponent(this, c);
+        return c;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.removed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in components)
+        {
+            if (type.IsInstanceOfType(c) && !c.removed)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component)
+        where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        CollectOwn(list);
+        return [.. list];
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+        => FindInTree<T>(this, includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        CollectInTree(this, list, includeInactive);
+        return [.. list];
+    }
+
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first live, active object with this name (a slash path searches below a root object).</summary>
+    public static GameObject? Find(string nameOrPath) => GameEngine.Require().World.FindByName(nameOrPath);
+
+    public static GameObject? FindWithTag(string tag) => GameEngine.Require().World.FindWithTag(tag);
+
+    public static GameObject[] FindGameObjectsWithTag(string tag) => GameEngine.Require().World.FindAllWithTag(tag);
+
+    internal void CollectOwn<T>(List<T> into)
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.removed)
+            {
+                into.Add(t);
+            }
+        }
+    }
+
+    internal static void CollectInTree<T>(GameObject go, List<T> into, bool includeInactive)
+        where T : class
+    {
+        if (!includeInactive && !go.activeInHierarchy)
+        {
+            return;
+        }
+
+        go.CollectOwn(into);
+        foreach (var child in go.transform.ChildList)
+        {
+            CollectInTree(child.gameObject, into, includeInactive);
+        }
+    }
+
+    private static T? FindInTree<T>(GameObject go, bool includeInactive)
+        where T : class
+    {
+        if (!includeInactive && !go.activeInHierarchy)
+        {
+            return null;
+        }
+
+        var own = go.GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+
+        foreach (var child in go.transform.ChildList)
+        {
+            var found = FindInTree<T>(child.gameObject, includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    internal void SetActiveSelfRaw(bool value) => activeSelfFlag = value;
+}

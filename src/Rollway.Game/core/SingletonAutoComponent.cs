@@ -1,0 +1,26 @@
+using Rollway.Engine;
+
+namespace com.qev.game;
+
+/// <summary>
+/// A persistent manager component that makes itself when first asked for: a new object named after the type, kept
+/// across scene loads, carrying the one instance.
+/// </summary>
+public abstract class SingletonAutoComponent<T> : Behaviour
+    where T : Behaviour, new()
+{
+    private static T? instance;
+
+    public static T GetInstance()
+    {
+        if (IsAlive(instance) && instance!.Engine == GameEngine.Current)
+        {
+            return instance;
+        }
+
+        var go = new GameObject(typeof(T).Name);
+        DontDestroyOnLoad(go);
+        instance = go.AddComponent<T>();
+        return instance;
+    }
+}

@@ -1,0 +1,51 @@
+using Rollway.Engine;
+
+namespace com.qev.game;
+
+/// <summary>Counts the player's total play time in whole minutes of game time, kept under "PLAY_TIME_TOTAL".</summary>
+public class TimeManager : SceneSingleton<TimeManager>
+{
+    private const string PlayTimeTotalKey = "PLAY_TIME_TOTAL";
+
+    private int playTimeTotalValue = -1;
+
+    /// <summary>Raised with the new total whenever it is written.</summary>
+    public static event Action<int> playTimeTotalUpdated = delegate { };
+
+    /// <summary>Game time since the app started, in seconds.</summary>
+    public float playTimeSecond => Time.time;
+
+    /// <summary>The minute count of the current run at the last check.</summary>
+    public int playTimeMinute { get; private set; }
+
+    public int playTimeTotal
+    {
+        get
+        {
+            if (playTimeTotalValue < 0)
+            {
+                playTimeTotalValue = Engine.Prefs.GetInt(PlayTimeTotalKey, 0);
+            }
+
+            return playTimeTotalValue;
+        }
+        set
+        {
+            playTimeTotalValue = value;
+            Engine.Prefs.SetInt(PlayTimeTotalKey, value);
+            playTimeTotalUpdated(value);
+        }
+    }
+
+    protected override void Update()
+    {
+        int m = (int)MathF.Floor(playTimeSecond * 0.016667f);
+        if (m != playTimeMinute)
+        {
+            playTimeMinute = m;
+            playTimeTotal += 1;
+        }
+    }
+
+    public void Restart() => playTimeTotal = 0;
+}

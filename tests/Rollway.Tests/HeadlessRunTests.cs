@@ -1,0 +1,67 @@
+using System.Diagnostics;
+
+namespace Rollway.Tests;
+
+/// <summary>Runs the real executable as a player's machine would, with its own preference and log files.</summary>
+public class HeadlessRunTests
+{
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Rollway.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("Rollway did not exit within 60 s.");
+        }
+
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void A_headless_run_plays_the_frames_it_was_told_and_saves_where_it_was_told()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "rollway-exe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var prefs = Path.Combine(folder, "prefs.json");
+            var log = Path.Combine(folder, "rollway.log");
+            var (code, stdout, _) = Run("--headless", "--frames", "90", "--prefs", prefs, "--log", log);
+
+            Assert.Equal(0, code);
+            Assert.Contains("Ran 90 frames", stdout);
+            Assert.True(File.Exists(log));
+            Assert.Contains("Ran 90 frames", File.ReadAllText(log));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
+    public void Help_exits_cleanly_and_a_bad_option_exits_with_an_error()
+    {
+        var help = Run("--help");
+        Assert.Equal(0, help.Code);
+        Assert.Contains("--prefs PATH", help.Out);
+
+        var bad = Run("--frames", "nope");
+        Assert.Equal(2, bad.Code);
+        Assert.Contains("--frames", bad.Err);
+    }
+}

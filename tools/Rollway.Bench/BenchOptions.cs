@@ -1,0 +1,11 @@
+namespace Rollway.Bench;
+
+/// <summary>Command-line settings every benchmark understands.</summary>
+public sealed class BenchOptions
+{
+    /// <summary>Shorter runs for a smoke check ("--quick").</summary>
+    public bool Quick { get; init; }
+
+    /// <summary>Measured frames or steps; 0 means the benchmark's own default ("--iterations N").</summary>
+    public int Iterations { get; init; }
+}
