@@ -54,6 +54,7 @@ public sealed class GameEngine : IDisposable
 
         Prefs = new PreferenceStore(prefsPath, Log);
         Assets = new AssetStore(options.ContentRoot ?? AssetStore.DefaultRoot(), Log);
+        Assets.RegisterLoader([".json"], Content.ContentBuilder.Load);
         Backend = options.Backend;
         current = this;
     }

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace com.qev.BezierCurve_raw;
+
+/// <summary>
+/// One piece of a track's cross-section: a polyline of (lateral, height) points, lateral positive to the track's
+/// right. Each polyline step becomes a strip along the track whose front face is on the left of the step seen along
+/// the track (so a road top runs from its right edge to its left edge, a wall from top to bottom on the side it faces).
+/// Fences are their own pieces so the ball can tell a fence from the road.
+/// </summary>
+public sealed class ProfilePart(string name, IReadOnlyList<Vector2> points, bool isFence, Vector4 color)
+{
+    public string Name { get; } = name;
+
+    public IReadOnlyList<Vector2> Points { get; } = points.Count >= 2 ? points : throw new ArgumentException("A profile part needs at least two points.", nameof(points));
+
+    public bool IsFence { get; } = isFence;
+
+    /// <summary>Vertex colour of the part, components 0..1.</summary>
+    public Vector4 Color { get; } = color;
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace com.qev.BezierCurve_raw;
+
+/// <summary>The cross-sections a curve is extruded with: a flat road, a road between fences, a half-pipe.</summary>
+public sealed class TrackProfile(string name, IReadOnlyList<ProfilePart> parts)
+{
+    public static readonly Vector4 RoadColor = new(0.93f, 0.93f, 0.96f, 1f);
+    public static readonly Vector4 EdgeColor = new(0.36f, 0.55f, 0.95f, 1f);
+    public static readonly Vector4 FenceColor = new(1f, 0.55f, 0.25f, 1f);
+
+    public string Name { get; } = name;
+
+    public IReadOnlyList<ProfilePart> Parts { get; } = parts;
+
+    /// <summary>A road slab: top, sides and bottom.</summary>
+    public static TrackProfile FlatRoad(float width, float thickness = 0.3f)
+    {
+        float r = width / 2;
+        return new TrackProfile("road", [Slab(r, thickness)]);
+    }
+
+    /// <summary>A road slab with a fence on each side, standing on the road's edges.</summary>
+    public static TrackProfile FencedRoad(float width, float fenceHeight = 0.6f, float fenceThickness = 0.15f, float thickness = 0.3f)
+    {
+        float r = width / 2, t = fenceThickness, h = fenceHeight;
+        var right = new ProfilePart("fence right", [new(r + t, 0), new(r + t, h), new(r, h), new(r, 0)], isFence: true, FenceColor);
+        var left = new ProfilePart("fence left", [new(-r, 0), new(-r, h), new(-r - t, h), new(-r - t, 0)], isFence: true, FenceColor);
+        return new TrackProfile("fenced road", [Slab(r, thickness), right, left]);
+    }
+
+    /// <summary>A half-pipe: a semicircular trough of the given radius, its rims at the height of the radius.</summary>
+    public static TrackProfile HalfPipe(float radius, int segments = 16)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 2);
+        var points = new List<Vector2>(segments + 1);
+        for (int i = 0; i <= segments; i++)
+        {
+            // From the right rim down through the bottom to the left rim.
+            float a = MathF.PI / 2 - MathF.PI * i / segments;
+            points.Add(new Vector2(radius * MathF.Sin(a), radius - radius * MathF.Cos(a)));
+        }
+
+        return new TrackProfile("half-pipe", [new ProfilePart("pipe", points, isFence: false, RoadColor)]);
+    }
+
+    private static ProfilePart Slab(float r, float thickness)
+        => new("road", [new(r, -thickness), new(r, 0), new(-r, 0), new(-r, -thickness), new(r, -thickness)], isFence: false, RoadColor);
+}
