@@ -159,7 +159,7 @@ public sealed class GameEngine : IDisposable
         }
 
         IsPaused = paused;
-        World.ForEachBehaviour(b => Invoke(b, x => x.RunOnApplicationPause(paused)));
+        World.ForEachBehaviour(b => Invoke(b, "OnApplicationPause", x => x.RunOnApplicationPause(paused)));
     }
 
     public void SetFocused(bool focused)
@@ -170,7 +170,7 @@ public sealed class GameEngine : IDisposable
         }
 
         IsFocused = focused;
-        World.ForEachBehaviour(b => Invoke(b, x => x.RunOnApplicationFocus(focused)));
+        World.ForEachBehaviour(b => Invoke(b, "OnApplicationFocus", x => x.RunOnApplicationFocus(focused)));
     }
 
     /// <summary>Tells every behaviour the application is quitting, saves the preferences and asks the runner to stop.</summary>
@@ -182,11 +182,11 @@ public sealed class GameEngine : IDisposable
         }
 
         QuitRequested = true;
-        World.ForEachBehaviour(b => Invoke(b, static x => x.RunOnApplicationQuit()));
+        World.ForEachBehaviour(b => Invoke(b, "OnApplicationQuit", static x => x.RunOnApplicationQuit()));
         Prefs.Save();
     }
 
-    internal void Invoke(Behaviour b, Action<Behaviour> hook)
+    internal void Invoke(Behaviour b, string hookName, Action<Behaviour> hook)
     {
         try
         {
@@ -194,7 +194,7 @@ public sealed class GameEngine : IDisposable
         }
         catch (Exception e)
         {
-            ReportException(b, hook.Method.Name, e);
+            ReportException(b, hookName, e);
         }
     }
 

@@ -259,7 +259,7 @@ public sealed class SceneWorld
         }
 
         b.awoken = true;
-        engine.Invoke(b, static x => x.RunAwake());
+        engine.Invoke(b, "Awake", static x => x.RunAwake());
     }
 
     private void Enable(Behaviour b)
@@ -288,7 +288,7 @@ public sealed class SceneWorld
             startQueue.Add(b);
         }
 
-        engine.Invoke(b, static x => x.RunOnEnable());
+        engine.Invoke(b, "OnEnable", static x => x.RunOnEnable());
         BehaviourEnabled?.Invoke(b);
     }
 
@@ -310,7 +310,7 @@ public sealed class SceneWorld
             LateUpdates.Remove(b);
         }
 
-        engine.Invoke(b, static x => x.RunOnDisable());
+        engine.Invoke(b, "OnDisable", static x => x.RunOnDisable());
         BehaviourDisabled?.Invoke(b);
     }
 
@@ -327,7 +327,7 @@ public sealed class SceneWorld
             }
 
             b.started = true;
-            engine.Invoke(b, static x => x.RunStart());
+            engine.Invoke(b, "Start", static x => x.RunStart());
         }
 
         startQueue.Clear();
@@ -458,7 +458,7 @@ public sealed class SceneWorld
 
                 if (b.awoken)
                 {
-                    engine.Invoke(b, static x => x.RunOnDestroy());
+                    engine.Invoke(b, "OnDestroy", static x => x.RunOnDestroy());
                 }
             }
         }
@@ -484,7 +484,7 @@ public sealed class SceneWorld
 
             if (b.awoken)
             {
-                engine.Invoke(b, static x => x.RunOnDestroy());
+                engine.Invoke(b, "OnDestroy", static x => x.RunOnDestroy());
             }
         }
 

@@ -147,7 +147,15 @@ public class LifecycleTests
         t.Frame();
 
         Assert.Contains("Good.LateUpdate", journal);
-        Assert.Contains(t.Logs.Messages(Diagnostics.LogLevel.Error), m => m.Contains("boom") && m.Contains("'Bad'"));
+        Assert.Contains(t.Logs.Messages(Diagnostics.LogLevel.Error), m => m.StartsWith("Update of ActionBehaviour on 'Bad'") && m.Contains("boom"));
+
+        new GameObject("BadAwake").AddComponent<ThrowingAwake>();
+        Assert.Contains(t.Logs.Messages(Diagnostics.LogLevel.Error), m => m.StartsWith("Awake of ThrowingAwake on 'BadAwake'"));
+    }
+
+    private sealed class ThrowingAwake : Behaviour
+    {
+        protected override void Awake() => throw new InvalidOperationException("no");
     }
 
     [Fact]
