@@ -1,0 +1,57 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Rollway.Engine.Physics;
+
+/// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 centre;
+    private Vector3 extent = Vector3.One;
+
+    public Vector3 center
+    {
+        get => centre;
+        set
+        {
+            centre = value;
+            ShapeChanged();
+        }
+    }
+
+    public Vector3 size
+    {
+        get => extent;
+        set
+        {
+            if (!(value.X >= 0f && value.Y >= 0f && value.Z >= 0f) || !float.IsFinite(value.X + value.Y + value.Z))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A box collider's size must be finite and 0 or more on every axis.");
+            }
+
+            extent = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override void CreateShapes(PhysicsWorld world, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var worldSize = Vector3.Max(extent * Vector3.Abs(scale), new Vector3(1e-4f));
+        var c = position + Vector3.Transform(centre * scale, rotation);
+        bool plain = c.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.999999f;
+        RigidBodyShape shape = plain
+            ? new ColliderBoxShape(this, worldSize.ToJ())
+            : new ColliderOffsetShape(this, new BoxShape(worldSize.ToJ()), c.ToJ(), JitterConvert.ToJMatrix(rotation));
+        rt.shapes.Add(shape);
+
+        // Box of the rotated box in the body frame.
+        var half = worldSize * 0.5f;
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var e = new Vector3(
+            MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
+            MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
+            MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
+        rt.localMin = c - e;
+        rt.localMax = c + e;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Rollway.Engine.Physics;
+
+/// <summary>
+/// The physics world's state for one collider. A copied object tree gets a fresh one (never the original's shapes).
+/// </summary>
+internal sealed class ColliderRuntime : IInstanceCopy
+{
+    public readonly List<RigidBodyShape> shapes = [];
+
+    /// <summary>Registration order, also the stable key of pairs and ignore entries (0 = never registered).</summary>
+    public int id;
+
+    public bool registered;
+
+    public PhysicsBody? body;
+
+    public Rigidbody? attached;
+
+    /// <summary>The collider transform's revision when its pose relative to the body was last taken.</summary>
+    public ulong poseRevision = ulong.MaxValue;
+
+    public Vector3 bodyPosition;
+
+    public Quaternion bodyRotation = Quaternion.Identity;
+
+    public Vector3 scale = Vector3.One;
+
+    /// <summary>Box around the shapes in the body's frame.</summary>
+    public Vector3 localMin;
+
+    public Vector3 localMax;
+
+    public bool built;
+
+    public int meshRevision = -1;
+
+    /// <summary>Jitter triangle index to mesh triangle index (degenerate triangles are left out of the physics mesh).</summary>
+    public int[]? triangleMap;
+
+    /// <summary>The physics step in which this collider's trigger overlaps were last recomputed.</summary>
+    public long triggerStep = -1;
+
+    /// <summary>Marks the collider as already reported by the running overlap query.</summary>
+    public int queryStamp;
+
+    public object CopyForInstance(InstanceCopyContext context) => new ColliderRuntime();
+}

@@ -1,0 +1,81 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Rollway.Engine.Physics;
+
+/// <summary>
+/// Decides which shape pairs collide (triggers, the layer matrix, ignored pairs, switched-off bodies) before the
+/// narrow phase, and corrects sphere-on-mesh contacts after it so a rolling ball does not bump over inner edges.
+/// </summary>
+internal sealed class ContactFilter(PhysicsWorld world) : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    private readonly TriangleEdgeCollisionFilter edges = new();
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
+        {
+            return true;
+        }
+
+        return world.ShouldCollide(a.Owner, b.Owner);
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        // The stock filter swaps an edge normal for the face normal of the triangle's neighbourhood...
+        if (!edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+        {
+            return false;
+        }
+
+        if (!world.smoothSphereContacts)
+        {
+            return true;
+        }
+
+        // ...but leaves the point on the edge, ahead of the sphere's lowest point. On a rolling sphere that point
+        // moves into the floor and the solver pops the ball up; put it on the line through the sphere's centre.
+        // Convention: penetration = (pointA - pointB) · normal, and B is pushed along +normal.
+        if (shapeA is TriangleShape && SphereOf(shapeB, out var centre, out float radius))
+        {
+            var onSphere = centre - radius * normal;
+            penetration = JVector.Dot(pointA - onSphere, normal);
+            pointB = onSphere;
+            pointA = onSphere + penetration * normal;
+        }
+        else if (shapeB is TriangleShape && SphereOf(shapeA, out centre, out radius))
+        {
+            var onSphere = centre + radius * normal;
+            penetration = JVector.Dot(onSphere - pointB, normal);
+            pointA = onSphere;
+            pointB = onSphere - penetration * normal;
+        }
+
+        return true;
+    }
+
+    private static bool SphereOf(RigidBodyShape shape, out JVector centre, out float radius)
+    {
+        if (shape is SphereShape s)
+        {
+            centre = s.RigidBody.Data.Position;
+            radius = s.Radius;
+            return true;
+        }
+
+        if (shape is ColliderOffsetShape { OriginalShape: SphereShape inner } offset)
+        {
+            ref var data = ref offset.RigidBody.Data;
+            var t = offset.Translation;
+            centre = data.Position + JVector.Transform(t, data.Orientation);
+            radius = inner.Radius;
+            return true;
+        }
+
+        centre = default;
+        radius = 0f;
+        return false;
+    }
+}

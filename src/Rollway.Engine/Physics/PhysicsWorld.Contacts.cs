@@ -1,0 +1,419 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Rollway.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<ulong, ContactPair> contactPairs = [];
+    private readonly List<ContactPair> contactPairList = [];
+    private readonly Dictionary<Arbiter, ContactPair> arbiterPairs = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<ContactPair> contactPool = new();
+
+    private enum Callback
+    {
+        TriggerEnter,
+        TriggerStay,
+        TriggerExit,
+        CollisionEnter,
+        CollisionStay,
+        CollisionExit,
+    }
+
+    internal static ulong PairKey(Collider a, Collider b)
+    {
+        uint x = (uint)a.rt.id;
+        uint y = (uint)b.rt.id;
+        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+    }
+
+    /// <summary>Whether two solid colliders push each other: not triggers, not one body, layers and pairs allowed.</summary>
+    internal bool ShouldCollide(Collider a, Collider b)
+        => !a.isTrigger && !b.isTrigger && CanInteract(a, b);
+
+    /// <summary>The rules triggers and solid contacts share: different bodies, detection on, layers and pairs allowed.</summary>
+    private bool CanInteract(Collider a, Collider b)
+    {
+        if (a.rt.body == b.rt.body)
+        {
+            return false;
+        }
+
+        if (a.rt.attached is { detectCollisions: false } || b.rt.attached is { detectCollisions: false })
+        {
+            return false;
+        }
+
+        int la = a.owner!.layer;
+        int lb = b.owner!.layer;
+        if ((layerMasks[la] & (1u << lb)) == 0)
+        {
+            return false;
+        }
+
+        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    private void OnBeginCollide(RigidBody self, Arbiter arb)
+    {
+        // Both bodies raise the event; handle each arbiter once.
+        if (arb.Body1 != self)
+        {
+            return;
+        }
+
+        ref var cd = ref arb.Handle.Data;
+        if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2))
+        {
+            return;
+        }
+
+        // Our combine rules on top of the library's maximum. Friction is read by the solver every step; bounciness
+        // is already in the first contact's bias, which scales with it.
+        var s1 = c1.Surface;
+        var s2 = c2.Surface;
+        cd.Friction = PhysicMaterial.Combine(s1.dynamicFriction, s1.frictionCombine, s2.dynamicFriction, s2.frictionCombine);
+        float eOld = cd.Restitution;
+        float eNew = PhysicMaterial.Combine(s1.bounciness, s1.bounceCombine, s2.bounciness, s2.bounceCombine);
+        cd.Restitution = eNew;
+        if (eOld > 0f && eNew != eOld)
+        {
+            float k = eNew / eOld;
+            cd.Contact0.Bias *= k;
+            cd.Contact1.Bias *= k;
+            cd.Contact2.Bias *= k;
+            cd.Contact3.Bias *= k;
+        }
+
+        var key = PairKey(c1, c2);
+        if (!contactPairs.TryGetValue(key, out var pair))
+        {
+            pair = contactPool.Count > 0 ? contactPool.Pop() : new ContactPair();
+            var (a, b) = c1.rt.id < c2.rt.id ? (c1, c2) : (c2, c1);
+            pair.Set(key, a, b);
+            contactPairs.Add(key, pair);
+            contactPairList.Add(pair);
+        }
+
+        pair.ended = false;
+        pair.arbiters.Add(arb);
+        arbiterPairs[arb] = pair;
+    }
+
+    private void OnEndCollide(RigidBody self, Arbiter arb)
+    {
+        if (arb.Body1 != self || !arbiterPairs.Remove(arb, out var pair))
+        {
+            return;
+        }
+
+        pair.arbiters.Remove(arb);
+        if (pair.arbiters.Count == 0)
+        {
+            pair.ended = true;
+        }
+    }
+
+    /// <summary>Ends every contact and trigger pair of a collider; the exits are delivered at the next step.</summary>
+    private void EndPairsOf(Collider c)
+    {
+        foreach (var p in contactPairList)
+        {
+            if (p.a == c || p.b == c)
+            {
+                foreach (var arb in p.arbiters)
+                {
+                    arbiterPairs.Remove(arb);
+                }
+
+                p.arbiters.Clear();
+                p.ended = true;
+            }
+        }
+
+        foreach (var p in triggerPairList)
+        {
+            if (p.a == c || p.b == c)
+            {
+                p.ended = true;
+            }
+        }
+    }
+
+    /// <summary>Marks which kinematic body each carried dynamic body rests on this step.</summary>
+    private void UpdateGround()
+    {
+        foreach (var p in contactPairList)
+        {
+            if (p.ended)
+            {
+                continue;
+            }
+
+            var ba = p.a.rt.body;
+            var bb = p.b.rt.body;
+            if (ba == null || bb == null)
+            {
+                continue;
+            }
+
+            if (ba.IsKinematic && bb.IsDynamic && bb.component!.carriedByKinematicBodies && RestsOn(p, bb))
+            {
+                bb.groundThisStep = ba;
+            }
+            else if (bb.IsKinematic && ba.IsDynamic && ba.component!.carriedByKinematicBodies && RestsOn(p, ba))
+            {
+                ba.groundThisStep = bb;
+            }
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            if (pb.groundThisStep != null)
+            {
+                if (pb.ground != pb.groundThisStep)
+                {
+                    pb.ground = pb.groundThisStep;
+                    pb.groundPointVelocity = PointVelocity(pb.ground, pb.jbody.Position.ToV());
+                }
+
+                pb.groundGrace = 3; // a short hop (a platform turning round) keeps the ride
+                pb.groundThisStep = null;
+            }
+            else if (pb.ground != null && --pb.groundGrace <= 0)
+            {
+                pb.ground = null;
+            }
+        }
+    }
+
+    private bool RestsOn(ContactPair p, PhysicsBody rider)
+    {
+        var jb = rider.jbody;
+        foreach (var arb in p.arbiters)
+        {
+            ref var cd = ref arb.Handle.Data;
+            bool riderIs1 = arb.Body1 == jb;
+            uint m = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+            for (int k = 0; k < 4; k++)
+            {
+                if ((m & (1u << k)) == 0)
+                {
+                    continue;
+                }
+
+                var n = Slot(ref cd, k).Normal.ToV();
+                if (Vector3.Dot(riderIs1 ? -n : n, up) > 0.5f)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static ref ContactData.Contact Slot(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0:
+                return ref cd.Contact0;
+            case 1:
+                return ref cd.Contact1;
+            case 2:
+                return ref cd.Contact2;
+            default:
+                return ref cd.Contact3;
+        }
+    }
+
+    private void DispatchCollisions()
+    {
+        int count = contactPairList.Count;
+        for (int i = 0; i < count && i < contactPairList.Count; i++)
+        {
+            var p = contactPairList[i];
+            if (p.ended)
+            {
+                if (p.entered)
+                {
+                    p.forA.contactList.Clear();
+                    p.forB.contactList.Clear();
+                    p.forA.impulse = p.forB.impulse = Vector3.Zero;
+                    Send(p.aObj, p.aBodyObj, Callback.CollisionExit, p.b, p.forA);
+                    Send(p.bObj, p.bBodyObj, Callback.CollisionExit, p.a, p.forB);
+                }
+
+                p.done = true;
+                continue;
+            }
+
+            var ja = p.a.rt.body?.jbody;
+            var jb = p.b.rt.body?.jbody;
+            if (ja == null || jb == null || (!ja.IsActive && !jb.IsActive))
+            {
+                continue; // resting bodies asleep: still touching, no stay
+            }
+
+            Fill(p, p.forA, p.a, p.b);
+            Fill(p, p.forB, p.b, p.a);
+            var kind = p.entered ? Callback.CollisionStay : Callback.CollisionEnter;
+            p.entered = true;
+            Send(p.aObj, p.aBodyObj, kind, p.b, p.forA);
+            Send(p.bObj, p.bBodyObj, kind, p.a, p.forB);
+        }
+
+        int w = 0;
+        for (int i = 0; i < contactPairList.Count; i++)
+        {
+            var p = contactPairList[i];
+            if (p.done)
+            {
+                contactPairs.Remove(p.key);
+                p.Clear();
+                contactPool.Push(p);
+            }
+            else
+            {
+                contactPairList[w++] = p;
+            }
+        }
+
+        contactPairList.RemoveRange(w, contactPairList.Count - w);
+    }
+
+    private static void Fill(ContactPair p, Collision col, Collider receiver, Collider other)
+    {
+        col.collider = other;
+        col.thisCollider = receiver;
+        col.contactList.Clear();
+        var rb = receiver.rt.body!;
+        var ob = other.rt.body!;
+        var jr = rb.jbody;
+        var total = Vector3.Zero;
+        foreach (var arb in p.arbiters)
+        {
+            ref var cd = ref arb.Handle.Data;
+            bool receiverIs1 = arb.Body1 == jr;
+            var pos1 = arb.Body1.Position.ToV();
+            var pos2 = arb.Body2.Position.ToV();
+            uint m = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
+            for (int k = 0; k < 4; k++)
+            {
+                if ((m & (1u << k)) == 0)
+                {
+                    continue;
+                }
+
+                ref var c = ref Slot(ref cd, k);
+                var n = c.Normal.ToV();
+                var into = receiverIs1 ? -n : n;
+                var p1 = pos1 + c.RelativePosition1.ToV();
+                var p2 = pos2 + c.RelativePosition2.ToV();
+                var onReceiver = receiverIs1 ? p1 : p2;
+                var onOther = receiverIs1 ? p2 : p1;
+                float impulse = c.Impulse;
+                col.contactList.Add(new ContactPoint((p1 + p2) * 0.5f, into, Vector3.Dot(onReceiver - onOther, into), impulse, receiver, other));
+                total += into * impulse;
+            }
+        }
+
+        col.impulse = total;
+        col.relativeVelocity = ob.preStepVelocity - rb.preStepVelocity;
+    }
+
+    private void Send(GameObject? obj, GameObject? bodyObj, Callback kind, Collider other, Collision? col)
+    {
+        SendTo(obj, kind, other, col);
+        if (bodyObj != obj)
+        {
+            SendTo(bodyObj, kind, other, col);
+        }
+    }
+
+    private void SendTo(GameObject? go, Callback kind, Collider other, Collision? col)
+    {
+        if (go == null || !go.activeInHierarchy)
+        {
+            return;
+        }
+
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || b.removed)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case Callback.TriggerEnter:
+                        b.RunOnTriggerEnter(other);
+                        break;
+                    case Callback.TriggerStay:
+                        b.RunOnTriggerStay(other);
+                        break;
+                    case Callback.TriggerExit:
+                        b.RunOnTriggerExit(other);
+                        break;
+                    case Callback.CollisionEnter:
+                        b.RunOnCollisionEnter(col!);
+                        break;
+                    case Callback.CollisionStay:
+                        b.RunOnCollisionStay(col!);
+                        break;
+                    default:
+                        b.RunOnCollisionExit(col!);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Engine.ReportException(b, "On" + kind, e);
+            }
+        }
+    }
+
+    private sealed class ContactPair
+    {
+        public readonly List<Arbiter> arbiters = new(2);
+        public readonly Collision forA = new();
+        public readonly Collision forB = new();
+        public ulong key;
+        public Collider a = null!;
+        public Collider b = null!;
+        public GameObject? aObj;
+        public GameObject? aBodyObj;
+        public GameObject? bObj;
+        public GameObject? bBodyObj;
+        public bool entered;
+        public bool ended;
+        public bool done;
+
+        public void Set(ulong k, Collider first, Collider second)
+        {
+            key = k;
+            a = first;
+            b = second;
+            aObj = first.owner;
+            aBodyObj = first.rt.attached?.owner ?? aObj;
+            bObj = second.owner;
+            bBodyObj = second.rt.attached?.owner ?? bObj;
+            entered = ended = done = false;
+        }
+
+        public void Clear()
+        {
+            arbiters.Clear();
+            forA.contactList.Clear();
+            forB.contactList.Clear();
+            a = b = null!;
+            aObj = aBodyObj = bObj = bBodyObj = null;
+        }
+    }
+}

@@ -1,0 +1,209 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Rollway.Engine.Physics;
+
+/// <summary>
+/// Triggers are found by the world itself, not by the solver's contact pipeline (which skips pairs without an awake
+/// dynamic body): after each step every collider whose body moved (awake, teleported or new) looks for the triggers it
+/// overlaps, or for what overlaps it if it is one. Pairs between colliders that did not move keep their state, so a
+/// body asleep in a trigger stays inside it, and a kinematic mover crossing a static trigger is seen like any other.
+/// A pair needs at least one trigger and at least one collider on a rigid body. A collider that leaves the world
+/// (disabled, deactivated, destroyed) ends its pairs: the exit arrives at the next step, to the behaviours still
+/// active on either object.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<ulong, TriggerPair> triggerPairs = [];
+    private readonly List<TriggerPair> triggerPairList = [];
+    private readonly Stack<TriggerPair> triggerPool = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(64);
+
+    private void UpdateTriggers()
+    {
+        if (triggerColliders <= 0 && triggerPairList.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            bool moved = pb.poseChangedStep >= stepIndex || (pb.component != null && pb.jbody.IsActive);
+            if (!moved)
+            {
+                continue;
+            }
+
+            var list = pb.colliders;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (c.rt.built && c.rt.shapes.Count > 0)
+                {
+                    FindOverlaps(c, pb);
+                }
+            }
+        }
+    }
+
+    private void FindOverlaps(Collider c, PhysicsBody pb)
+    {
+        c.rt.triggerStep = stepIndex;
+        if (triggerColliders <= 0)
+        {
+            return;
+        }
+
+        var bounds = pb.WorldBounds(c.rt);
+        var box = new JBoundingBox(bounds.min.ToJ(), bounds.max.ToJ());
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, box);
+        bool cTrigger = c.isTrigger;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not IColliderShape s)
+            {
+                continue;
+            }
+
+            var o = s.Owner;
+            if (o == c || (!cTrigger && !o.isTrigger) || (c.rt.attached == null && o.rt.attached == null) || !CanInteract(c, o))
+            {
+                continue;
+            }
+
+            var key = PairKey(c, o);
+            triggerPairs.TryGetValue(key, out var pair);
+            if (pair != null && pair.seenStep == stepIndex)
+            {
+                continue; // already confirmed through another shape
+            }
+
+            if (!Overlaps(c, (RigidBodyShape)candidates[i]))
+            {
+                continue;
+            }
+
+            if (pair == null)
+            {
+                pair = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
+                var (a, b) = c.rt.id < o.rt.id ? (c, o) : (o, c);
+                pair.Set(key, a, b);
+                triggerPairs.Add(key, pair);
+                triggerPairList.Add(pair);
+            }
+
+            pair.seenStep = stepIndex;
+        }
+    }
+
+    private static bool Overlaps(Collider c, RigidBodyShape other)
+    {
+        var cb = c.rt.body!.jbody;
+        var ob = other.RigidBody;
+        var oriA = cb.Orientation;
+        var oriB = ob.Orientation;
+        var posA = cb.Position;
+        var posB = ob.Position;
+        var otherBox = other.WorldBoundingBox;
+        var shapes = c.rt.shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var sa = shapes[i];
+            var boxA = sa.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(boxA, otherBox))
+            {
+                continue;
+            }
+
+            var so = other;
+            if (NarrowPhase.Overlap(sa, so, oriA, oriB, posA, posB))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void DispatchTriggers()
+    {
+        int count = triggerPairList.Count;
+        for (int i = 0; i < count && i < triggerPairList.Count; i++)
+        {
+            var p = triggerPairList[i];
+            bool inside = !p.ended
+                && (p.seenStep == stepIndex || (p.a.rt.triggerStep != stepIndex && p.b.rt.triggerStep != stepIndex));
+            if (!inside)
+            {
+                if (p.entered)
+                {
+                    Send(p.aObj, p.aBodyObj, Callback.TriggerExit, p.b, null);
+                    Send(p.bObj, p.bBodyObj, Callback.TriggerExit, p.a, null);
+                }
+
+                p.done = true;
+                continue;
+            }
+
+            var kind = p.entered ? Callback.TriggerStay : Callback.TriggerEnter;
+            p.entered = true;
+            Send(p.aObj, p.aBodyObj, kind, p.b, null);
+            Send(p.bObj, p.bBodyObj, kind, p.a, null);
+        }
+
+        int w = 0;
+        for (int i = 0; i < triggerPairList.Count; i++)
+        {
+            var p = triggerPairList[i];
+            if (p.done)
+            {
+                triggerPairs.Remove(p.key);
+                p.Clear();
+                triggerPool.Push(p);
+            }
+            else
+            {
+                triggerPairList[w++] = p;
+            }
+        }
+
+        triggerPairList.RemoveRange(w, triggerPairList.Count - w);
+    }
+
+    private sealed class TriggerPair
+    {
+        public ulong key;
+        public Collider a = null!;
+        public Collider b = null!;
+        public GameObject? aObj;
+        public GameObject? aBodyObj;
+        public GameObject? bObj;
+        public GameObject? bBodyObj;
+        public long seenStep;
+        public bool entered;
+        public bool ended;
+        public bool done;
+
+        public void Set(ulong k, Collider first, Collider second)
+        {
+            key = k;
+            a = first;
+            b = second;
+            aObj = first.owner;
+            aBodyObj = first.rt.attached?.owner ?? aObj;
+            bObj = second.owner;
+            bBodyObj = second.rt.attached?.owner ?? bObj;
+            seenStep = -1;
+            entered = ended = done = false;
+        }
+
+        public void Clear()
+        {
+            a = b = null!;
+            aObj = aBodyObj = bObj = bBodyObj = null;
+        }
+    }
+}

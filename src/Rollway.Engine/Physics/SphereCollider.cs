@@ -1,0 +1,49 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Rollway.Engine.Physics;
+
+/// <summary>A sphere around <see cref="center"/> (local), scaled by the largest axis of the object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 centre;
+    private float r = 0.5f;
+
+    public Vector3 center
+    {
+        get => centre;
+        set
+        {
+            centre = value;
+            ShapeChanged();
+        }
+    }
+
+    public float radius
+    {
+        get => r;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A sphere collider's radius must be finite and 0 or more.");
+            }
+
+            r = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override void CreateShapes(PhysicsWorld world, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var s = Vector3.Abs(scale);
+        float worldRadius = MathF.Max(r * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-4f);
+        var c = position + Vector3.Transform(centre * scale, rotation);
+        RigidBodyShape shape = c.LengthSquared() < 1e-12f
+            ? new ColliderSphereShape(this, worldRadius)
+            : new ColliderOffsetShape(this, new SphereShape(worldRadius), c.ToJ(), Jitter2.LinearMath.JMatrix.Identity);
+        rt.shapes.Add(shape);
+        rt.localMin = c - new Vector3(worldRadius);
+        rt.localMax = c + new Vector3(worldRadius);
+    }
+}
