@@ -3,6 +3,7 @@ using Rollway.Engine.Assets;
 using Rollway.Engine.Diagnostics;
 using Rollway.Engine.Physics;
 using Rollway.Engine.Platform;
+using Rollway.Engine.Rendering;
 using Rollway.Engine.Storage;
 
 namespace Rollway.Engine;
@@ -45,6 +46,7 @@ public sealed class GameEngine : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
+        Graphics = new RenderWorld(this);
         var prefsPath = options.PrefsPath;
         if (prefsPath == null)
         {
@@ -73,6 +75,9 @@ public sealed class GameEngine : IDisposable
     public SceneManager Scenes { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>What the platform draws: cameras, lights, renderers, lighting, global shader state, quality.</summary>
+    public RenderWorld Graphics { get; }
 
     public PreferenceStore Prefs { get; }
 

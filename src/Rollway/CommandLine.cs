@@ -18,6 +18,17 @@ public sealed class CommandLine
 
     public string? ContentPath { get; private set; }
 
+    /// <summary>The window's size from --window WxH; null keeps the default portrait size.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
+    public bool Fullscreen { get; private set; }
+
+    /// <summary>Save the last frame here and exit (--screenshot FILE).</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>The showcase switches (--showcase LIST), passed on as they are.</summary>
+    public string? Showcase { get; private set; }
+
     public string? Error { get; private set; }
 
     public static string Usage => """
@@ -26,9 +37,16 @@ public sealed class CommandLine
         usage: Rollway [options]
 
           --help             show this help and exit
-          --headless         run without a window (no GPU, no sound device)
+          --headless         run without a window (no GPU, no sound device); also chosen
+                             when there is no display
+          --window WxH       open the window at this size (default 540x960, portrait)
+          --fullscreen       start in full screen (F11 toggles it)
           --frames N         run N frames, then exit (default: until the game is closed;
-                             600 when headless)
+                             600 when headless; 60 with --screenshot)
+          --screenshot FILE  render the frames at a fixed 60 frames a second, save the last
+                             one as a PNG to FILE and exit (needs a window)
+          --showcase LIST    showcase switches: fog=on|off, shadows=on|off, dissolve=0..3
+                             (hold the cover at that power), capture=FRAME
           --prefs PATH       preference file to use (default: the user's configuration folder;
                              the ROLLWAY_PREFS environment variable does the same)
           --log PATH         log file (default: the user's data folder)
@@ -65,6 +83,26 @@ public sealed class CommandLine
                     }
 
                     break;
+                case "--window":
+                    if (c.Value(args, ref i, a) is { } size)
+                    {
+                        c.WindowSize = ParseSize(size);
+                        if (c.WindowSize == null)
+                        {
+                            c.Error = $"--window needs a size like 540x960 (each side 64..16384), not '{size}'";
+                        }
+                    }
+
+                    break;
+                case "--fullscreen":
+                    c.Fullscreen = true;
+                    break;
+                case "--screenshot":
+                    c.ScreenshotPath = c.Value(args, ref i, a);
+                    break;
+                case "--showcase":
+                    c.Showcase = c.Value(args, ref i, a);
+                    break;
                 case "--prefs":
                     c.PrefsPath = c.Value(args, ref i, a);
                     break;
@@ -80,7 +118,26 @@ public sealed class CommandLine
             }
         }
 
+        if (c.Error == null && c.Headless && c.ScreenshotPath != null)
+        {
+            c.Error = "--screenshot needs a window; it cannot be combined with --headless";
+        }
+
         return c;
+    }
+
+    private static (int, int)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+        {
+            return (w, h);
+        }
+
+        return null;
     }
 
     private string? Value(IReadOnlyList<string> args, ref int i, string option)

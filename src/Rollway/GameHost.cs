@@ -1,5 +1,6 @@
 using com.qev.game;
 using Rollway.Engine;
+using Rollway.Platform.Showcase;
 
 namespace Rollway;
 
@@ -10,16 +11,23 @@ public sealed class GameHost(GameEngine engine)
 
     public GameEngine Engine { get; } = engine;
 
+    /// <summary>Switches of the showcase scene that stands in for the game's level until it exists.</summary>
+    public ShowcaseOptions Showcase { get; init; } = new();
+
+    /// <summary>The showcase's director once the scene is built.</summary>
+    public ShowcaseDirector? ShowcaseDirector { get; private set; }
+
     public void LoadFirstScene()
     {
         Engine.Scenes.Register(GameScene, BuildGameScene);
         Engine.Scenes.LoadScene(GameScene);
     }
 
-    private static void BuildGameScene(GameEngine engine)
+    private void BuildGameScene(GameEngine engine)
     {
         var managers = new GameObject("Managers");
         managers.AddComponent<TimeManager>();
         managers.AddComponent<SoundManager>();
+        ShowcaseDirector = ShowcaseScene.Build(engine, Showcase);
     }
 }

@@ -1,7 +1,11 @@
+using System.Diagnostics;
 using Rollway;
 using Rollway.Engine;
 using Rollway.Engine.Diagnostics;
 using Rollway.Engine.Storage;
+using Rollway.Platform;
+using Rollway.Platform.Showcase;
+using Rollway.Platform.Window;
 
 var options = CommandLine.Parse(args);
 if (options.Error != null)
@@ -16,6 +20,13 @@ if (options.Help)
     return 0;
 }
 
+var showcase = ShowcaseOptions.Parse(options.Showcase, out var showcaseError);
+if (showcase == null)
+{
+    Console.Error.WriteLine("Rollway: " + showcaseError);
+    return 2;
+}
+
 var logPath = options.LogPath ?? Path.Combine(
     Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
     "Rollway", "logs", "rollway.log");
@@ -26,24 +37,80 @@ if (fileLog.OpenError != null)
     logger.Warning($"Log file {logPath} could not be opened ({fileLog.OpenError}); logging to the console only.");
 }
 
+RaylibBackend? backend = null;
+if (!options.Headless)
+{
+    if (!DisplayCheck.HasDisplay(out var why))
+    {
+        logger.Info($"No display ({why}): running headless.");
+    }
+    else
+    {
+        try
+        {
+            var size = options.WindowSize ?? (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight);
+            backend = new RaylibBackend(new WindowOptions { Width = size.Item1, Height = size.Item2, Fullscreen = options.Fullscreen }, logger);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            logger.Warning($"No window ({e.Message}): running headless.");
+        }
+    }
+}
+
+if (backend == null && options.ScreenshotPath != null)
+{
+    logger.Error("--screenshot needs a window, and none could be opened.");
+    return 1;
+}
+
 using var engine = new GameEngine(new EngineOptions
 {
     Logger = logger,
     PrefsPath = options.PrefsPath ?? PreferenceStore.DefaultPath(),
     ContentRoot = options.ContentPath,
+    Backend = backend,
 });
 
-var game = new GameHost(engine);
+var game = new GameHost(engine) { Showcase = showcase };
 game.LoadFirstScene();
 
-if (!options.Headless)
+if (backend == null)
 {
-    logger.Info("No window backend yet: running headless.");
+    var frames = options.Frames > 0 ? options.Frames : 600;
+    var runner = new HeadlessRunner(engine, 1f / 60f);
+    runner.Frames(frames);
+    engine.Quit();
+    logger.Info($"Ran {engine.Time.frameCount} frames ({engine.Time.time:0.00} s of game time) headless.");
+    return 0;
 }
 
-var frames = options.Frames > 0 ? options.Frames : 600;
-var runner = new HeadlessRunner(engine, 1f / 60f);
-runner.Frames(frames);
+int limit = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null ? 60 : 0;
+bool scripted = options.ScreenshotPath != null;
+if (scripted)
+{
+    // Screenshots come from a fixed clock, so the same command draws the same picture.
+    engine.Graphics.Quality.vSyncCount = 0;
+    engine.Graphics.Quality.targetFrameRate = 0;
+    backend.RequestScreenshot(options.ScreenshotPath!, limit);
+}
+
+var clock = Stopwatch.StartNew();
+double last = 0;
+while (!engine.QuitRequested && !backend.CloseRequested && (limit == 0 || engine.Time.frameCount < limit))
+{
+    double now = clock.Elapsed.TotalSeconds;
+    float dt = scripted ? 1f / 60f : (float)(now - last);
+    last = now;
+    engine.Tick(dt);
+}
+
 engine.Quit();
-logger.Info($"Ran {engine.Time.frameCount} frames ({engine.Time.time:0.00} s of game time) headless.");
+logger.Info($"Ran {engine.Time.frameCount} frames ({engine.Time.time:0.00} s of game time) in a window.");
+if (scripted && !backend.ScreenshotSaved)
+{
+    logger.Error($"No screenshot was saved to {options.ScreenshotPath}.");
+    return 1;
+}
+
 return 0;

@@ -1,0 +1,31 @@
+namespace Rollway.Engine.Rendering;
+
+/// <summary>The shaders the platform renderer knows. A material naming another shader is drawn as <see cref="Lit"/>.</summary>
+public static class ShaderNames
+{
+    /// <summary>Diffuse lighting from the sun and the ambient colour, shadows, fog; colour × texture × vertex colour.</summary>
+    public const string Lit = "Lit";
+
+    /// <summary>Colour × texture × vertex colour with fog, no lighting.</summary>
+    public const string Unlit = "Unlit";
+
+    /// <summary>Like <see cref="Unlit"/>, alpha-blended, drawn after the opaque geometry (effects, glows, particles).</summary>
+    public const string Transparent = "Transparent";
+
+    /// <summary>
+    /// A lit water or lava surface: with the global keyword "WATER" (or "LAVA") on it ripples in its own colours,
+    /// otherwise it is flat in the global colour "_WaterSimpleColor".
+    /// </summary>
+    public const string Water = "Water";
+
+    /// <summary>
+    /// The gradient sky: colours "_SkyTopColor", "_SkyHorizonColor", "_SkyBottomColor", "_SunColor", floats
+    /// "_Rotation" (degrees about the vertical axis) and "_SunSize".
+    /// </summary>
+    public const string Sky = "Sky";
+
+    /// <summary>An image that burns away with the float "_DissolvePower": 0 covers everything, 3 leaves nothing.</summary>
+    public const string Dissolve = "Dissolve";
+
+    public static bool IsBlended(string shader) => shader is Transparent or Dissolve;
+}

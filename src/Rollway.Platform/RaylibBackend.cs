@@ -1,0 +1,142 @@
+using Raylib_cs;
+using Rollway.Engine;
+using Rollway.Engine.Diagnostics;
+using Rollway.Engine.Platform;
+using Rollway.Platform.Rendering;
+using Rollway.Platform.Window;
+
+namespace Rollway.Platform;
+
+/// <summary>
+/// The desktop backend: owns the window and the renderer and runs the frame layers (input, audio, UI) around the
+/// 3D frame. Per frame: <see cref="BeginFrame"/> reports window state to the engine and runs the layers'
+/// BeforeFrame; <see cref="Render"/> draws the cameras and screen images, the layers' Draw, fulfils captures,
+/// saves a requested screenshot and shows the frame.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    private readonly List<IFrameLayer> layers = [];
+    private readonly Logger log;
+    private readonly GameWindow window;
+    private string? screenshotPath;
+    private int screenshotFrame;
+    private bool disposed;
+
+    public RaylibBackend(WindowOptions options, Logger log, int msaa = 0)
+    {
+        this.log = log;
+        window = new GameWindow(options, msaa, log);
+        try
+        {
+            Renderer = new RaylibRenderer(log);
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+    }
+
+    public RaylibRenderer Renderer { get; }
+
+    public GameWindow Window => window;
+
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>True once a requested screenshot was written; false while pending or when writing failed.</summary>
+    public bool ScreenshotSaved { get; private set; }
+
+    public IReadOnlyList<IFrameLayer> Layers => layers;
+
+    /// <summary>Adds a layer; layers run in the order added.</summary>
+    public void AddLayer(IFrameLayer layer)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        layers.Add(layer);
+    }
+
+    /// <summary>Saves frame <paramref name="frame"/> (the engine's frame count) to <paramref name="path"/> as a PNG.</summary>
+    public void RequestScreenshot(string path, int frame)
+    {
+        screenshotPath = path;
+        screenshotFrame = frame;
+        ScreenshotSaved = false;
+    }
+
+    public void BeginFrame(GameEngine engine)
+    {
+        if (window.CloseRequested)
+        {
+            CloseRequested = true;
+        }
+
+        engine.SetFocused(window.Focused);
+        engine.SetPaused(window.Minimized);
+        window.Update(engine.Graphics.Quality);
+        engine.Graphics.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
+        var info = Info(engine);
+        foreach (var layer in layers)
+        {
+            layer.BeforeFrame(engine, info);
+        }
+    }
+
+    public void Render(GameEngine engine)
+    {
+        var info = Info(engine);
+        Raylib.BeginDrawing();
+        Renderer.RenderScene(engine, info.Width, info.Height);
+        foreach (var layer in layers)
+        {
+            layer.Draw(engine, info);
+        }
+
+        Renderer.FulfilCaptures(engine, info.Width, info.Height);
+        if (screenshotPath != null && engine.Time.frameCount == screenshotFrame)
+        {
+            ScreenshotSaved = window.SaveScreenshot(screenshotPath);
+            if (ScreenshotSaved)
+            {
+                log.Info($"Screenshot of frame {screenshotFrame} saved to {Path.GetFullPath(screenshotPath)}.");
+            }
+            else
+            {
+                log.Error($"The screenshot could not be written to {screenshotPath}.");
+            }
+
+            screenshotPath = null;
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private FrameInfo Info(GameEngine engine)
+        => new(engine.Graphics.ScreenWidth, engine.Graphics.ScreenHeight, engine.Time.unscaledDeltaTime, engine.Time.frameCount);
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        foreach (var layer in layers)
+        {
+            if (layer is IDisposable d)
+            {
+                try
+                {
+                    d.Dispose();
+                }
+                catch (Exception e)
+                {
+                    log.Error($"Closing {layer.GetType().Name} failed: {e.Message}");
+                }
+            }
+        }
+
+        Renderer.Dispose();
+        window.Dispose();
+    }
+}

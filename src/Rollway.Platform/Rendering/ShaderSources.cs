@@ -1,0 +1,198 @@
+namespace Rollway.Platform.Rendering;
+
+/// <summary>The GLSL 330 sources of the renderer's shaders. All lighting happens in OpenGL world space.</summary>
+internal static class ShaderSources
+{
+    public const string SceneVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // surface: 0 lit, 1 unlit, 2 flat water (global colour), 3 animated water or lava.
+    public const string SceneFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int fogOn;
+        uniform float fogStart;
+        uniform float fogEnd;
+        uniform vec3 fogColor;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform int shadowsOn;
+        uniform float shadowTexel;
+        uniform float shadowStrength;
+        uniform float normalOffset;
+        uniform int surface;
+        uniform int opaque;
+        uniform vec4 waterColor;
+        uniform float time;
+
+        float shadowAt(vec3 n, float ndl)
+        {
+            vec4 p = lightVP * vec4(fragPosition + n * normalOffset * (1.0 - ndl * 0.5), 1.0);
+            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float bias = 0.00015 + 0.0004 * (1.0 - ndl);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += (c.z - bias > texture(shadowMap, c.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            // The engine's front faces are clockwise on screen: GL reports them as back faces (see GlSpace).
+            if (gl_FrontFacing) n = -n;
+            if (surface == 2) base = vec4(waterColor.rgb, base.a);
+            if (surface == 3)
+            {
+                float w = sin(fragPosition.x * 0.9 + time * 1.7) * sin(fragPosition.z * 0.7 - time * 1.3);
+                base.rgb *= 0.85 + 0.25 * w;
+            }
+            vec3 col = base.rgb;
+            if (surface != 1)
+            {
+                float ndl = max(dot(n, -lightDir), 0.0);
+                float sh = 1.0;
+                if (shadowsOn == 1 && ndl > 0.0) sh = mix(1.0, shadowAt(n, ndl), shadowStrength);
+                col = base.rgb * (ambient + lightColor * ndl * sh);
+                if (surface == 3)
+                {
+                    vec3 v = normalize(viewPos - fragPosition);
+                    vec3 h = normalize(v - lightDir);
+                    col += lightColor * pow(max(dot(n, h), 0.0), 60.0) * 0.6 * sh;
+                }
+            }
+            if (fogOn == 1)
+            {
+                float dist = length(viewPos - fragPosition);
+                float f = clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
+                col = mix(fogColor, col, f);
+            }
+            finalColor = vec4(col, opaque == 1 ? 1.0 : base.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragPosition;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragPosition;
+        out vec4 finalColor;
+        uniform vec3 viewPos;
+        uniform vec3 topColor;
+        uniform vec3 horizonColor;
+        uniform vec3 bottomColor;
+        uniform vec3 sunColor;
+        uniform vec3 sunDir;
+        uniform float sunSize;
+        uniform mat4 skyRotation;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+
+        float hash(vec2 p) { p = fract(p * vec2(123.34, 456.21)); p += dot(p, p + 45.32); return fract(p.x * p.y); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p); vec2 f = fract(p); f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+        }
+
+        void main()
+        {
+            vec3 d = normalize(fragPosition - viewPos);
+            float h = d.y;
+            vec3 c = h > 0.0 ? mix(horizonColor, topColor, pow(h, 0.55)) : mix(horizonColor, bottomColor, pow(-h, 0.35));
+            // Soft cloud bands that turn with the sky's rotation.
+            vec3 r = (skyRotation * vec4(d, 0.0)).xyz;
+            if (h > 0.0)
+            {
+                vec2 uv = r.xz / (r.y + 0.25) * 1.6;
+                float cl = noise(uv) * 0.6 + noise(uv * 2.3 + 7.0) * 0.4;
+                cl = smoothstep(0.55, 0.85, cl) * smoothstep(0.0, 0.25, h) * 0.55;
+                c = mix(c, vec3(1.0), cl);
+            }
+            float s = max(dot(d, -sunDir), 0.0);
+            c += sunColor * (pow(s, 900.0 / max(sunSize, 0.05)) * 2.0 + pow(s, 10.0) * 0.25);
+            // The lowest sky fades into the fog so the horizon has no seam.
+            if (fogOn == 1) c = mix(c, fogColor, 1.0 - smoothstep(0.0, 0.12, abs(h)));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    public const string DissolveFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform float _DissolvePower;
+        uniform vec3 rimColor;
+        uniform float cellSize;
+
+        float hash(vec2 p) { p = fract(p * vec2(123.34, 456.21)); p += dot(p, p + 45.32); return fract(p.x * p.y); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p); vec2 f = fract(p); f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+        }
+        float fbm(vec2 p)
+        {
+            float v = 0.0; float a = 0.5; float n = 0.0;
+            for (int i = 0; i < 4; i++) { v += a * noise(p); n += a; p *= 2.0; a *= 0.5; }
+            return v / n;
+        }
+
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            // Stretched so the burn spreads evenly over the power range; 0 keeps every pixel, 3 none.
+            float n = clamp((fbm(gl_FragCoord.xy / cellSize) - 0.5) * 2.2 + 0.5, 0.0, 1.0);
+            float t = _DissolvePower / 3.0 * 1.02;
+            if (n < t) discard;
+            float rim = t > 0.0 ? 1.0 - smoothstep(0.0, 0.05, n - t) : 0.0;
+            finalColor = vec4(mix(c.rgb, rimColor, rim), c.a);
+        }
+        """;
+}

@@ -1,0 +1,152 @@
+using Raylib_cs;
+using Rollway.Engine.Diagnostics;
+using Rollway.Engine.Rendering;
+
+namespace Rollway.Platform.Window;
+
+/// <summary>
+/// The raylib window: opened portrait by default, resizable with a minimum size, titled, with a generated icon;
+/// F11 toggles borderless full screen. It applies the engine's vertical sync and frame-rate settings when they
+/// change and reports focus and minimising.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private const int MinWidth = 270;
+    private const int MinHeight = 480;
+
+    private readonly Logger log;
+    private int appliedVsync = -1;
+    private int appliedFps = int.MinValue;
+    private bool open;
+
+    public GameWindow(WindowOptions options, int msaa, Logger log)
+    {
+        this.log = log;
+        if (!DisplayCheck.HasDisplay(out var reason))
+        {
+            throw new InvalidOperationException($"Cannot open a window: {reason}.");
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        if (msaa > 0)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context?); see the raylib log above.");
+        }
+
+        open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Resizable)
+        {
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        }
+
+        SetIcon();
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        log.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} open ({Rlgl.GetVersion()}).");
+    }
+
+    public int Width => Raylib.GetRenderWidth();
+
+    public int Height => Raylib.GetRenderHeight();
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public bool Focused => Raylib.IsWindowFocused();
+
+    public bool Minimized => Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() && !Raylib.IsWindowState(ConfigFlags.HiddenWindow);
+
+    /// <summary>Per frame: F11 full screen, and the quality settings' vertical sync and frame rate.</summary>
+    public void Update(QualitySettings quality)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen." : "Windowed.");
+        }
+
+        if (quality.vSyncCount != appliedVsync)
+        {
+            appliedVsync = quality.vSyncCount;
+            if (appliedVsync > 0)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+
+        int fps = quality.targetFrameRate > 0 ? quality.targetFrameRate : 0;
+        if (fps != appliedFps)
+        {
+            appliedFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
+    }
+
+    /// <summary>Saves the frame being drawn (call before EndDrawing) as a PNG; false if it could not be written.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    // A yellow ball on a violet tile, made in code: the game ships no image files for it.
+    private static void SetIcon()
+    {
+        const int s = 64;
+        var image = Raylib.GenImageColor(s, s, new Color(0, 0, 0, 0));
+        Raylib.ImageDrawRectangle(ref image, 4, 4, s - 8, s - 8, new Color(92, 60, 190, 255));
+        Raylib.ImageDrawCircle(ref image, s / 2, s / 2, 20, new Color(255, 196, 40, 255));
+        Raylib.ImageDrawCircle(ref image, s / 2 - 7, s / 2 - 7, 6, new Color(255, 240, 180, 255));
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        if (open)
+        {
+            open = false;
+            Raylib.CloseWindow();
+        }
+    }
+}
