@@ -1,0 +1,9 @@
+namespace Rollway.Engine.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Sawtooth,
+}

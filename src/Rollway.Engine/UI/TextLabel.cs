@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Rollway.Engine.UI;
+
+/// <summary>A text label: string, font (per language), size in canvas units, colour, alignment, wrapping, outline or shadow.</summary>
+public sealed class TextLabel : Graphic
+{
+    public string text = string.Empty;
+
+    /// <summary>The font; none uses <see cref="UiFont.Default"/>.</summary>
+    public UiFont? font;
+
+    public float fontSize = 48f;
+
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+
+    /// <summary>Break lines to fit the rectangle's width; off keeps each line whole (it may overflow).</summary>
+    public bool wrap = true;
+
+    /// <summary>Distance between baselines as a multiple of the font size.</summary>
+    public float lineSpacing = 1.15f;
+
+    public TextEffect effect = TextEffect.None;
+
+    public Vector4 effectColor = new(0f, 0f, 0f, 0.5f);
+
+    /// <summary>Outline thickness or shadow offset in canvas units (x right, y up).</summary>
+    public Vector2 effectDistance = new(2f, -2f);
+
+    public UiFont resolvedFont => font ?? UiFont.Default;
+
+    /// <summary>The lines as they are drawn, measured with the engine's current text measurer.</summary>
+    public List<TextLine> Layout()
+    {
+        var r = rectTransform.rect;
+        var measurer = UiSystem.Of(Engine).TextMeasurer;
+        return TextLayout.Arrange(text, measurer, resolvedFont, fontSize, lineSpacing, r.width, r.height, wrap, alignment);
+    }
+
+    /// <summary>The width of the widest line and the height of all lines, as drawn.</summary>
+    public Vector2 preferredSize
+    {
+        get
+        {
+            var lines = Layout();
+            float w = 0f;
+            foreach (var l in lines)
+            {
+                w = MathF.Max(w, l.Width);
+            }
+
+            float h = lines.Count == 0 ? 0f : fontSize * lineSpacing * (lines.Count - 1) + fontSize;
+            return new Vector2(w, h);
+        }
+    }
+}

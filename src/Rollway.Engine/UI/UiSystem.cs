@@ -1,0 +1,226 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Rollway.Engine.Input;
+
+namespace Rollway.Engine.UI;
+
+/// <summary>
+/// The UI of one engine: its canvases, the text measurer the platform provides, and the pointer pass that turns
+/// this frame's pointer phases into hover, press, drag and click on buttons and sliders. The drawing order
+/// (canvas sorting order, then the hierarchy depth first, later siblings on top) is defined here once and used by
+/// both the renderer and hit-testing, so what is seen on top is what gets the pointer.
+/// </summary>
+public sealed class UiSystem
+{
+    private static readonly ConditionalWeakTable<GameEngine, UiSystem> Table = new();
+
+    private readonly GameEngine engine;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<UiDrawItem> scratch = [];
+    private long enableCounter;
+    private int updatedFrame = -1;
+
+    internal Selectable? hovered;
+    internal Selectable? pressed;
+
+    private UiSystem(GameEngine engine)
+    {
+        this.engine = engine;
+    }
+
+    public static UiSystem Of(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Table.GetValue(engine, static e => new UiSystem(e));
+    }
+
+    /// <summary>Measures text for layout; the platform replaces the headless estimate with its real fonts.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    /// <summary>Raised for every click of a button that plays a click sound, before its onClick.</summary>
+    public event Action<Button>? ButtonClicked;
+
+    public Selectable? hoveredSelectable => hovered;
+
+    public Selectable? pressedSelectable => pressed;
+
+    /// <summary>Root canvases, bottom first (the order they are drawn in).</summary>
+    public IReadOnlyList<Canvas> DrawOrder()
+    {
+        var list = new List<Canvas>(canvases.Count);
+        foreach (var c in canvases)
+        {
+            if (c.transform.parent == null && c.isActiveAndEnabled)
+            {
+                list.Add(c);
+            }
+        }
+
+        list.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.enableOrder.CompareTo(b.enableOrder));
+        return list;
+    }
+
+    /// <summary>Fits every canvas to a window of this size and lays out its elements.</summary>
+    public void Layout(Vector2 windowPixels)
+    {
+        foreach (var c in DrawOrder())
+        {
+            c.ApplyScaling(windowPixels);
+        }
+    }
+
+    /// <summary>Once per frame (the first canvas's update runs it): layout to the window, then the pointer pass.</summary>
+    public void Update()
+    {
+        int frame = engine.Time.frameCount;
+        if (frame == updatedFrame)
+        {
+            return;
+        }
+
+        updatedFrame = frame;
+        var input = InputState.Of(engine);
+        Layout(input.screenSize);
+        ProcessPointer(input);
+    }
+
+    /// <summary>The graphics of a canvas in drawing order, with the alpha of the canvas groups above each.</summary>
+    public void CollectDrawList(Canvas canvas, List<UiDrawItem> into)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        into.Clear();
+        Collect(canvas.gameObject, 1f, true, into);
+    }
+
+    /// <summary>The top graphic under a window pixel (bottom-left origin) that takes the pointer, or none.</summary>
+    public Graphic? Raycast(Vector2 windowPixel)
+    {
+        var order = DrawOrder();
+        for (int c = order.Count - 1; c >= 0; c--)
+        {
+            CollectDrawList(order[c], scratch);
+            for (int i = scratch.Count - 1; i >= 0; i--)
+            {
+                var item = scratch[i];
+                if (item.Raycastable && item.Graphic.raycastTarget && Contains(item.Graphic, windowPixel))
+                {
+                    return item.Graphic;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Whether a window pixel falls inside a graphic's rectangle (rotation and scale included).</summary>
+    public static bool Contains(Graphic graphic, Vector2 windowPixel)
+    {
+        var rt = graphic.rectTransform;
+        var local = rt.WorldToLocal(new Vector3(windowPixel, 0f));
+        return local != null && rt.rect.Contains(local.Value);
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas))
+        {
+            canvas.enableOrder = ++enableCounter;
+            canvases.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void Forget(Selectable s)
+    {
+        if (hovered == s)
+        {
+            hovered = null;
+        }
+
+        if (pressed == s)
+        {
+            pressed = null;
+        }
+    }
+
+    internal void RaiseButtonClicked(Button b) => ButtonClicked?.Invoke(b);
+
+    private void ProcessPointer(InputState input)
+    {
+        var pos = input.pointerPosition;
+        hovered = Owner(Raycast(pos));
+        if (input.GetMouseButtonDown(0))
+        {
+            pressed = hovered;
+            if (pressed != null && pressed.IsInteractable())
+            {
+                pressed.PointerDown(pos);
+            }
+        }
+        else if (pressed != null && input.GetMouseButton(0) && pressed.IsInteractable())
+        {
+            pressed.PointerDrag(pos);
+        }
+
+        if (input.GetMouseButtonUp(0))
+        {
+            var p = pressed;
+            pressed = null;
+            if (p != null && p == hovered && p.isActiveAndEnabled)
+            {
+                p.PointerClick();
+            }
+        }
+
+        if (pressed != null && !pressed.isActiveAndEnabled)
+        {
+            pressed = null;
+        }
+    }
+
+    // The button or slider a hit belongs to: the nearest one on the graphic's object or above it.
+    private static Selectable? Owner(Graphic? hit)
+    {
+        for (var t = hit?.transform; t != null; t = t.parent)
+        {
+            foreach (var c in t.gameObject.Components)
+            {
+                if (c is Selectable s && s.isActiveAndEnabled)
+                {
+                    return s;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static void Collect(GameObject go, float alpha, bool raycastable, List<UiDrawItem> into)
+    {
+        if (!go.activeInHierarchy)
+        {
+            return;
+        }
+
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null)
+        {
+            alpha *= group.alpha;
+            raycastable &= group.blocksRaycasts;
+        }
+
+        foreach (var c in go.Components)
+        {
+            if (c is Graphic g && g.enabled)
+            {
+                into.Add(new UiDrawItem(g, alpha, raycastable));
+            }
+        }
+
+        foreach (var child in go.transform.Children)
+        {
+            Collect(child.gameObject, alpha, raycastable, into);
+        }
+    }
+}
