@@ -117,7 +117,7 @@ public static partial class GameMath
     public static float DeltaAngle(float current, float target)
     {
         float delta = Repeat(target - current, 360f);
-        return delta >= 180f ? delta - 360f : delta;
+        return delta > 180f ? delta - 360f : delta;
     }
 
     /// <summary>Lerp between two angles in degrees along the shortest turn; t clamped to 0..1. The result is not wrapped.</summary>
