@@ -1,0 +1,7 @@
+namespace com.qev.BezierCurve_raw;
+
+public enum PlatformType
+{
+    NORMAL = 0,
+    ICE = 1,
+}
