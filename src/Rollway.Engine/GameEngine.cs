@@ -117,6 +117,7 @@ public sealed class GameEngine : IDisposable
         {
             int steps = Time.BeginFrame(frameSeconds);
             Backend?.BeginFrame(this);
+            Input.InputState.Of(this).BeginFrame();
             World.RunPendingStarts();
 
             for (int s = 0; s < steps; s++)
