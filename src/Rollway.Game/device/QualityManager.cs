@@ -1,0 +1,22 @@
+using Rollway.Engine;
+
+namespace com.qev.game;
+
+/// <summary>
+/// The graphics quality tiers. This holds what the ball needs of it: the physics-step scale factor
+/// <see cref="maxAcceleration"/> (1 / (physics step × 60)) and its broadcast; the tiers themselves join it later.
+/// </summary>
+public class QualityManager : SceneSingleton<QualityManager>
+{
+    /// <summary>Raised with <see cref="maxAcceleration"/> each time a tier is applied.</summary>
+    public static event Action<float> maxAccelerationUpdate = delegate { };
+
+    public float maxAcceleration = 1f;
+
+    /// <summary>Publishes the acceleration scale for the current physics step to the ball.</summary>
+    public void ApplyPhysicsStep()
+    {
+        maxAcceleration = 1f / (Time.fixedDeltaTime * 60f);
+        maxAccelerationUpdate(maxAcceleration);
+    }
+}
