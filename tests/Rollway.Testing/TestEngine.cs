@@ -8,7 +8,7 @@ public sealed class TestEngine : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rollway-test-" + Guid.NewGuid().ToString("N"));
 
-    public TestEngine(float frameTime = 1f / 60f, bool rethrow = true, float fixedDeltaTime = 0.02f, float maximumDeltaTime = 0.05f)
+    public TestEngine(float frameTime = 1f / 60f, bool rethrow = true, float fixedDeltaTime = 0.02f, float maximumDeltaTime = 0.05f, string? contentRoot = null)
     {
         Directory.CreateDirectory(folder);
         Logs = new MemoryLogSink();
@@ -16,7 +16,7 @@ public sealed class TestEngine : IDisposable
         {
             Logger = new Logger(Logs),
             PrefsPath = Path.Combine(folder, "prefs.json"),
-            ContentRoot = folder,
+            ContentRoot = contentRoot ?? folder,
             RethrowExceptions = rethrow,
             FixedDeltaTime = fixedDeltaTime,
             MaximumDeltaTime = maximumDeltaTime,

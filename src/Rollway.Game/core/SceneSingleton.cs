@@ -15,18 +15,19 @@ public abstract class SceneSingleton<T> : Behaviour
     {
         get
         {
-            // The held instance must also belong to this thread's engine: tests run several games side by side.
-            if (IsAlive(instance) && instance!.Engine == GameEngine.Current)
+            // The held instance must also belong to this thread's engine: tests run several games side by side,
+            // so the shared field is read and written once per call.
+            var held = instance;
+            if (IsAlive(held) && held!.Engine == GameEngine.Current)
             {
-                return instance;
+                return held;
             }
 
-            instance = null;
             var found = FindObjectsOfType<T>();
             if (found.Count == 1)
             {
                 instance = found[0];
-                return instance;
+                return found[0];
             }
 
             var name = typeof(T).Name;

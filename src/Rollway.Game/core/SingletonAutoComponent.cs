@@ -13,14 +13,16 @@ public abstract class SingletonAutoComponent<T> : Behaviour
 
     public static T GetInstance()
     {
-        if (IsAlive(instance) && instance!.Engine == GameEngine.Current)
+        var held = instance;
+        if (IsAlive(held) && held!.Engine == GameEngine.Current)
         {
-            return instance;
+            return held;
         }
 
         var go = new GameObject(typeof(T).Name);
         DontDestroyOnLoad(go);
-        instance = go.AddComponent<T>();
-        return instance;
+        var made = go.AddComponent<T>();
+        instance = made;
+        return made;
     }
 }

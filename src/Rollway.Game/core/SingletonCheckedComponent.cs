@@ -15,20 +15,22 @@ public abstract class SingletonCheckedComponent<T> : Behaviour
     {
         get
         {
-            if (IsAlive(instance) && instance!.Engine == GameEngine.Current)
+            var held = instance;
+            if (IsAlive(held) && held!.Engine == GameEngine.Current)
             {
-                return instance;
+                return held;
             }
 
-            instance = FindObjectOfType<T>();
-            if (instance == null)
+            held = FindObjectOfType<T>();
+            if (held == null)
             {
                 Log.Error(typeof(T).Name + "is nothing");
                 var go = new GameObject(typeof(T).Name);
-                instance = go.AddComponent<T>();
+                held = go.AddComponent<T>();
             }
 
-            return instance;
+            instance = held;
+            return held;
         }
     }
 

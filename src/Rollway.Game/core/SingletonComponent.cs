@@ -8,7 +8,11 @@ public abstract class SingletonComponent<T> : Behaviour
 {
     private static T? instance;
 
-    public static T? GetInstance() => IsAlive(instance) && instance!.Engine == GameEngine.Current ? instance : null;
+    public static T? GetInstance()
+    {
+        var held = instance;
+        return IsAlive(held) && held!.Engine == GameEngine.Current ? held : null;
+    }
 
     protected override void Awake()
     {

@@ -1,0 +1,7 @@
+namespace com.qev.game;
+
+public enum LevelGroundType
+{
+    WATER = 0,
+    LAVA = 1,
+}

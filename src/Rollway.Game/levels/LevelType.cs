@@ -1,0 +1,7 @@
+namespace com.qev.game;
+
+public enum LevelType
+{
+    NORMAL = 0,
+    BONUS = 1,
+}

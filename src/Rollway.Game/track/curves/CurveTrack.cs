@@ -1,0 +1,82 @@
+using Rollway.Engine;
+using Rollway.Engine.Physics;
+using Rollway.Engine.Rendering;
+
+namespace com.qev.BezierCurve_raw;
+
+/// <summary>
+/// A track piece stored as its curve and cross-section. When its level is built (its first activation) it generates
+/// one platform per profile part under itself: a render mesh, a collision mesh and the curve platform data, with the
+/// track frames baked into the mesh. A fenced road gives the road and two fence platforms.
+/// </summary>
+public class CurveTrack : Behaviour
+{
+    public List<BezierPoint> points = [];
+    public TrackProfileKind profile = TrackProfileKind.Road;
+    public float width = 4f;
+    public float fenceHeight = 0.6f;
+    public float pipeRadius = 3f;
+
+    /// <summary>Distance between the rings of the generated mesh.</summary>
+    public float spacing = 0.5f;
+
+    public PlatformType platformType;
+    public bool useDirectionRotation = true;
+    public bool useDirectionOnlyForward;
+    public float directionRotation;
+    public Material? material;
+
+    private bool built;
+
+    public IReadOnlyList<CurvePlatform> Platforms { get; private set; } = [];
+
+    protected override void Awake() => Build();
+
+    /// <summary>Generates the platforms once; a curve with fewer than two points is a content error, reported.</summary>
+    public void Build()
+    {
+        if (built)
+        {
+            return;
+        }
+
+        built = true;
+        if (points.Count < 2)
+        {
+            Log.Error($"Curve track '{Name}' needs at least two points; it has {points.Count}.");
+            return;
+        }
+
+        var curve = new BezierCurve(points);
+        var shape = profile switch
+        {
+            TrackProfileKind.FencedRoad => TrackProfile.FencedRoad(width, fenceHeight),
+            TrackProfileKind.HalfPipe => TrackProfile.HalfPipe(pipeRadius),
+            _ => TrackProfile.FlatRoad(width),
+        };
+
+        var made = new List<CurvePlatform>(shape.Parts.Count);
+        foreach (var part in shape.Parts)
+        {
+            var mesh = TrackMeshBuilder.Build(curve, part, spacing);
+            var go = new GameObject(part.Name, active: false)
+            {
+                layer = gameObject.layer,
+            };
+            go.transform.SetParent(transform, worldPositionStays: false);
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            go.AddComponent<MeshRenderer>().sharedMaterial = material ?? new Material(ShaderNames.Lit, part.Name);
+            go.AddComponent<MeshCollider>().sharedMesh = mesh;
+            var platform = go.AddComponent<CurvePlatform>();
+            platform.platformType = platformType;
+            platform.useDirectionRotation = useDirectionRotation;
+            platform.useDirectionOnlyForward = useDirectionOnlyForward;
+            platform.directionRotation = directionRotation;
+            platform.platformShapes.Add(new PlatformShape { isFence = part.IsFence });
+            go.SetActive(true);
+            made.Add(platform);
+        }
+
+        Platforms = made;
+    }
+}

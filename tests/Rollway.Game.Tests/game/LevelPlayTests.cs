@@ -1,0 +1,75 @@
+using System.Numerics;
+using com.qev.game;
+using Rollway.Engine;
+using Rollway.Testing;
+
+namespace Rollway.Game.Tests.game;
+
+/// <summary>The real game scene and level files, played headless through the pointer by the autopilot.</summary>
+public class LevelPlayTests
+{
+    private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
+
+    [Fact]
+    public void The_first_level_builds_behind_the_cover_and_waits_for_the_tap_with_the_ball_on_its_checkpoint()
+    {
+        using var t = new TestEngine(contentRoot: Content);
+        var game = GameSceneBuilder.Build(t.Engine, levelLoadAsync: false);
+        Assert.True(t.Runner.Until(() => game.gameState == GameState.Create, 5f));
+        Assert.True(game.Restart_UI!.activeSelf, $"the cover still hides the level when the menu appears (frame {t.Time.frameCount}, {t.Time.unscaledTime})");
+        Assert.True(t.Runner.Until(() => !game.Restart_UI.activeSelf, 1f), "then it is revealed");
+
+        Assert.NotNull(game.level);
+        var start = game.level!.checkPointFirst!;
+        Assert.Equal("Start", start.Name);
+        Assert.True(Vector3.Distance(start.transform.position + new Vector3(0, 0.35f, 0), game.movingBall!.transform.position) < 0.05f);
+        Assert.Equal(1f, t.Time.timeScale);
+
+        // Nothing moves before the tap: the physics step holds the ball.
+        t.Frames(60);
+        Assert.True(game.movingBall.body.velocity.Length() < 1e-4f);
+        game.TapToPlay();
+        Assert.Equal(GameState.Play, game.gameState);
+    }
+
+    [Fact]
+    public void A_background_level_load_keeps_the_frames_going_until_the_level_is_revealed()
+    {
+        using var t = new TestEngine(contentRoot: Content);
+        var game = GameSceneBuilder.Build(t.Engine, levelLoadAsync: true);
+
+        // The load runs on a worker, so wait by the wall clock, not by frames.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        while (game.gameState != GameState.Create && clock.Elapsed.TotalSeconds < 20)
+        {
+            t.Frame();
+            frames++;
+            Thread.Yield();
+        }
+
+        Assert.Equal(GameState.Create, game.gameState);
+        Assert.Equal("Level_1(Clone)", game.level!.Name);
+        Assert.True(frames >= 2, "the frames kept running while the level loaded");
+    }
+
+    [Fact]
+    public void The_autopilot_steers_the_ball_from_the_first_checkpoint_to_the_end_area_without_falling()
+    {
+        using var t = new TestEngine(contentRoot: Content);
+        var game = GameSceneBuilder.Build(t.Engine, levelLoadAsync: false);
+        new GameObject("Autopilot").AddComponent<Autopilot>().game = game;
+        var ball = game.movingBall!;
+        float lowest = float.MaxValue;
+        bool finished = t.Runner.Until(() =>
+        {
+            lowest = MathF.Min(lowest, ball.transform.position.Y);
+            return ball.transform.position.Z > 76f && game.isGamePlay;
+        }, 45f);
+
+        Assert.True(finished, $"the ball stopped at {ball.transform.position} after {t.Time.time:0.0} s");
+        Assert.True(lowest > -1f, $"the ball fell to {lowest}");
+        Assert.True(game.levelTime < 40f, $"it took {game.levelTime:0.0} s of game time");
+        Console.WriteLine($"Level_1 finished by the autopilot in {game.levelTime:0.00} s of game time, lowest point {lowest:0.00}");
+    }
+}
