@@ -4,6 +4,7 @@ using Rollway.Bench;
 IBenchmark[] benchmarks =
 [
     new EngineLoopBenchmark(),
+    new GameplayBenchmark(),
 ];
 
 if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))

@@ -71,7 +71,14 @@ public partial class MovingBall
             connectedBody = found;
             OnFence = fence;
             isIce = ice;
-            collisionData = new CollisionData(collision);
+            if (collisionData == null)
+            {
+                collisionData = new CollisionData(collision);
+            }
+            else
+            {
+                collisionData.Fill(collision);
+            }
         }
         else
         {

@@ -15,16 +15,27 @@ public sealed class CollisionData
     public float directionRotation;
 
     public CollisionData(Collision collision)
-        : this(
-            collision.rigidbody,
-            collision.contactCount > 0 ? collision.GetContact(0).otherCollider : null,
-            collision.contactCount > 0 ? collision.GetContact(0).point : Vector3.Zero,
-            collision.contactCount > 0 ? collision.GetContact(0).normal : Vector3.Zero)
     {
+        Fill(collision);
     }
 
     internal CollisionData(Rigidbody? rigidbody, Collider? collider, Vector3 point, Vector3 normal)
     {
+        Fill(rigidbody, collider, point, normal);
+    }
+
+    /// <summary>Rewrites the record from a collision; the ball keeps one record and refills it every step.</summary>
+    public void Fill(Collision collision)
+    {
+        bool any = collision.contactCount > 0;
+        var first = any ? collision.GetContact(0) : default;
+        Fill(collision.rigidbody, any ? first.otherCollider : null, any ? first.point : Vector3.Zero, any ? first.normal : Vector3.Zero);
+    }
+
+    private void Fill(Rigidbody? rigidbody, Collider? collider, Vector3 point, Vector3 normal)
+    {
+        useDirectionRotation = useDirectionOnlyForward = false;
+        directionRotation = 0;
         this.rigidbody = rigidbody;
         this.collider = collider;
         this.point = point;

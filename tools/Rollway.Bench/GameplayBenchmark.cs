@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using com.qev.game;
+using Rollway.Engine;
+using Rollway.Engine.Diagnostics;
+
+namespace Rollway.Bench;
+
+/// <summary>
+/// The whole game headless: the autopilot plays Level_1 again and again for 60 s of game time. Reports game time
+/// simulated per wall second, the wall time of one physics step of the whole game (everything a frame does, divided
+/// by its steps) and the bytes allocated per frame while playing (level rebuilds excluded).
+/// </summary>
+public sealed class GameplayBenchmark : IBenchmark
+{
+    public string Name => "gameplay";
+
+    public string Description => "60 s of autopiloted play on Level_1, headless";
+
+    public void Run(BenchOptions options, BenchReport report)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Guid.NewGuid().ToString("N"));
+        using var engine = new GameEngine(new EngineOptions
+        {
+            Logger = new Logger(new ConsoleLogSink()) { MinimumLevel = LogLevel.Warning },
+            PrefsPath = Path.Combine(folder, "prefs.json"),
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+        });
+        var game = GameSceneBuilder.Build(engine, levelLoadAsync: false);
+        var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+        pilot.game = game;
+
+        const float frame = 1f / 60f;
+        float seconds = options.Quick ? 15f : 60f;
+        long frames = 0, playFrames = 0, playBytes = 0, laps = 0;
+        double playTicks = 0;
+        long playSteps = 0;
+        var wall = Stopwatch.StartNew();
+        while (engine.Time.time < seconds)
+        {
+            bool playing = game.isGamePlay && !game.IsBuildingLevel;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Tick(frame);
+            long t1 = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+
+            // Steady play only: skip the first second of each run, when the level has just been built.
+            if (playing && game.isGamePlay && game.levelTime > 1f)
+            {
+                playFrames++;
+                playBytes += bytes;
+                playTicks += t1 - t0;
+                playSteps += engine.Time.stepsThisFrame;
+            }
+
+            if (game.isGamePlay && pilot.Progress > 0.99f)
+            {
+                laps++;
+                game.RestartLevel();
+            }
+        }
+
+        wall.Stop();
+        report.Figure("gameplay.game_seconds", engine.Time.time, "s");
+        report.Figure("gameplay.laps", laps, "laps");
+        report.Figure("gameplay.speed", engine.Time.time / wall.Elapsed.TotalSeconds, "x realtime");
+        report.Figure("gameplay.step_time", playSteps == 0 ? 0 : playTicks / Stopwatch.Frequency * 1e6 / playSteps, "us");
+        report.Figure("gameplay.alloc_per_frame", playFrames == 0 ? 0 : playBytes / (double)playFrames, "bytes");
+        report.Figure("gameplay.frames", frames, "frames");
+
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
