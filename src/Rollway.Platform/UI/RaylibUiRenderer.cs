@@ -1,0 +1,262 @@
+using System.Numerics;
+using Raylib_cs;
+using Rollway.Engine;
+using Rollway.Engine.Diagnostics;
+using Rollway.Engine.UI;
+using Rollway.Platform.Text;
+using Image = Rollway.Engine.UI.Image;
+
+namespace Rollway.Platform.UI;
+
+/// <summary>
+/// Draws the engine's UI straight onto the window, after the 3D frame and before the frame is shown. Each graphic
+/// is drawn in its own rectangle's space through one affine matrix (the element's transform, canvas scale included,
+/// with y flipped to the window's top-left origin), so rotation and scale apply to every kind of graphic and text is
+/// rasterised at its final size, never resampled. Requires an open window; call between BeginDrawing and EndDrawing,
+/// outside any 3D mode.
+/// </summary>
+public sealed class RaylibUiRenderer : IDisposable
+{
+    private const int CornerSegments = 12;
+
+    private readonly List<UiDrawItem> items = [];
+    private readonly SpriteTextures sprites = new();
+    private readonly bool ownsFonts;
+
+    public RaylibUiRenderer(Logger log, FontLibrary? fonts = null)
+    {
+        ownsFonts = fonts == null;
+        Fonts = fonts ?? new FontLibrary(log);
+    }
+
+    public FontLibrary Fonts { get; }
+
+    /// <summary>Makes the engine lay text out with this renderer's fonts; call once after creating the engine.</summary>
+    public void Attach(GameEngine engine) => UiSystem.Of(engine).TextMeasurer = Fonts;
+
+    /// <summary>Lays the UI out for the window and draws every canvas, bottom first.</summary>
+    public void Draw(GameEngine engine, int windowWidth, int windowHeight)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var ui = UiSystem.Of(engine);
+        if (ui.TextMeasurer != Fonts)
+        {
+            ui.TextMeasurer = Fonts;
+        }
+
+        ui.Layout(new Vector2(windowWidth, windowHeight));
+        sprites.BeginFrame();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            foreach (var canvas in ui.DrawOrder())
+            {
+                bool clip = canvas.scaleMode == CanvasScaleMode.Letterbox;
+                if (clip)
+                {
+                    var s = canvas.scaling;
+                    var size = s.CanvasSize * s.Scale;
+                    Raylib.BeginScissorMode((int)MathF.Round(s.Offset.X), (int)MathF.Round(windowHeight - s.Offset.Y - size.Y), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
+                }
+
+                ui.CollectDrawList(canvas, items);
+                foreach (var item in items)
+                {
+                    DrawItem(item, windowHeight);
+                }
+
+                if (clip)
+                {
+                    Raylib.EndScissorMode();
+                }
+            }
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    public void Dispose()
+    {
+        sprites.Dispose();
+        if (ownsFonts)
+        {
+            Fonts.Dispose();
+        }
+    }
+
+    internal static Color ToColor(Vector4 c, float alpha = 1f)
+    {
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return new Color(B(c.X), B(c.Y), B(c.Z), B(c.W * alpha));
+    }
+
+    private unsafe void DrawItem(UiDrawItem item, int windowHeight)
+    {
+        var g = item.Graphic;
+        var r = g.rectTransform.rect;
+        var m = g.transform.localToWorldMatrix;
+
+        // The rectangle's space with y down from its top-left corner, mapped to window pixels (top-left origin).
+        Vector2 P(float u, float v)
+        {
+            var w = Vector3.Transform(new Vector3(r.xMin + u, r.yMax - v, 0f), m);
+            return new Vector2(w.X, windowHeight - w.Y);
+        }
+
+        var o = P(0f, 0f);
+        var ex = P(1f, 0f) - o;
+        var ey = P(0f, 1f) - o;
+        float det = ex.X * ey.Y - ex.Y * ey.X;
+        if (MathF.Abs(det) < 1e-10f || item.Alpha <= 0f)
+        {
+            return;
+        }
+
+        float* mat = stackalloc float[16] { ex.X, ex.Y, 0f, 0f, ey.X, ey.Y, 0f, 0f, 0f, 0f, 1f, 0f, o.X, o.Y, 0f, 1f };
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(mat);
+        try
+        {
+            switch (g)
+            {
+                case Image image:
+                    DrawImage(image, r.width, r.height, item.Alpha);
+                    break;
+                case TextLabel label:
+                    DrawText(label, MathF.Sqrt(MathF.Abs(det)), item.Alpha);
+                    break;
+            }
+        }
+        finally
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private void DrawImage(Image image, float w, float h, float alpha)
+    {
+        if (w <= 0f || h <= 0f)
+        {
+            return;
+        }
+
+        var color = ToColor(image.drawColor, alpha);
+        Texture2D? tex = image.sprite != null ? sprites.Get(image.sprite) : null;
+        bool filled = image.type == ImageType.Filled;
+        if (filled && image.fillMethod == FillMethod.Radial360 && image.fillAmount < 1f)
+        {
+            DrawFan(ImageFill.RadialFan(image.fillAmount, image.fillOrigin, image.fillClockwise), w, h, tex, color);
+        }
+        else
+        {
+            var vis = image.visibleRect;
+            if (vis.width <= 0f || vis.height <= 0f)
+            {
+                return;
+            }
+
+            var dst = new Rectangle(vis.x * w, (1f - vis.yMax) * h, vis.width * w, vis.height * h);
+            if (tex is { } t)
+            {
+                var src = new Rectangle(vis.x * t.Width, (1f - vis.yMax) * t.Height, vis.width * t.Width, vis.height * t.Height);
+                Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0f, color);
+            }
+            else if (image.cornerRadius > 0f)
+            {
+                Raylib.DrawRectangleRounded(dst, Roundness(image.cornerRadius, dst), CornerSegments, color);
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(dst, color);
+            }
+        }
+
+        if (image.outlineWidth > 0f)
+        {
+            float t2 = image.outlineWidth;
+            var rect = new Rectangle(t2 * 0.5f, t2 * 0.5f, w - t2, h - t2);
+            var oc = ToColor(image.outlineColor, alpha);
+            if (image.cornerRadius > 0f)
+            {
+                Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(MathF.Max(0f, image.cornerRadius - t2 * 0.5f), rect), CornerSegments, t2, oc);
+            }
+            else
+            {
+                Raylib.DrawRectangleLinesEx(new Rectangle(0, 0, w, h), t2, oc);
+            }
+        }
+    }
+
+    // Triangles from the fan's centre, textured with the same normalised coordinates they are placed at.
+    private static void DrawFan(IReadOnlyList<Vector2> fan, float w, float h, Texture2D? tex, Color color)
+    {
+        if (fan.Count < 3)
+        {
+            return;
+        }
+
+        Rlgl.CheckRenderBatchLimit((fan.Count - 2) * 4);
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 1; i + 1 < fan.Count; i++)
+        {
+            Vertex(fan[0]);
+            Vertex(fan[i]);
+            Vertex(fan[i + 1]);
+            Vertex(fan[i + 1]);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Vertex(Vector2 n)
+        {
+            Rlgl.TexCoord2f(n.X, 1f - n.Y);
+            Rlgl.Vertex2f(n.X * w, (1f - n.Y) * h);
+        }
+    }
+
+    private void DrawText(TextLabel label, float pixelsPerUnit, float alpha)
+    {
+        if (string.IsNullOrEmpty(label.text))
+        {
+            return;
+        }
+
+        var font = label.resolvedFont;
+        var lines = label.Layout();
+        var main = ToColor(label.drawColor, alpha);
+        var fx = ToColor(label.effectColor, alpha * label.drawColor.W);
+        var d = label.effectDistance;
+        foreach (var line in lines)
+        {
+            var at = new Vector2(line.X, line.Y);
+            if (label.effect == TextEffect.Shadow)
+            {
+                Fonts.DrawLine(font, line.Text, at + new Vector2(d.X, -d.Y), label.fontSize, pixelsPerUnit, fx);
+            }
+            else if (label.effect == TextEffect.Outline)
+            {
+                float ox = MathF.Abs(d.X), oy = MathF.Abs(d.Y);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    Fonts.DrawLine(font, line.Text, at + new Vector2(MathF.Round(MathF.Cos(a), 3) * ox, MathF.Round(MathF.Sin(a), 3) * oy), label.fontSize, pixelsPerUnit, fx);
+                }
+            }
+
+            Fonts.DrawLine(font, line.Text, at, label.fontSize, pixelsPerUnit, main);
+        }
+    }
+
+    private static float Roundness(float radius, Rectangle r)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        return m <= 0f ? 0f : Math.Clamp(2f * radius / m, 0f, 1f);
+    }
+}
