@@ -98,7 +98,8 @@ public static class NativeSymbols
         return (null, 0);
     }
 
-    internal static Dictionary<string, ulong> ReadSymbols(byte[] elf, IReadOnlyCollection<string> names)
+    /// <summary>Values of the named symbols in an ELF file's full symbol table.</summary>
+    public static Dictionary<string, ulong> ReadSymbols(byte[] elf, IReadOnlyCollection<string> names)
     {
         var f = elf.AsSpan();
         if (f.Length < 64 || f[0] != 0x7F || f[1] != (byte)'E' || f[2] != (byte)'L' || f[3] != (byte)'F' || f[4] != 2 || f[5] != 1)

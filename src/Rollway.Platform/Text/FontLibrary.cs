@@ -250,12 +250,11 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
         var has = locator.CoverageOf(face) ?? [];
         e = new Entry(face, bytes, SfntFile.IsCff(bytes), has);
+        // Always load printable ASCII, even glyphs the face lacks (they are never drawn from it): raylib sizes its
+        // atlas from the glyphs' area, and a set of a few tall glyphs gets an atlas too small, which corrupts memory.
         for (int c = 0x20; c <= 0x7E; c++)
         {
-            if (has.Contains(c))
-            {
-                e.Loaded.Add(c);
-            }
+            e.Loaded.Add(c);
         }
 
         byFace[face] = e;

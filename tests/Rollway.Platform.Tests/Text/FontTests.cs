@@ -32,7 +32,7 @@ public class FontTests
         var loaded = fonts.FontFor(font, text);
         var face = fonts.FaceOf(font)!.Value;
         var has = fonts.Locator.CoverageOf(face)!;
-        var expected = Enumerable.Range(0x20, 0x5F).Where(has.Contains).Concat(text.EnumerateRunes().Select(r => r.Value).Where(c => c >= 0x20)).Distinct().Count();
+        var expected = Enumerable.Range(0x20, 0x5F).Concat(text.EnumerateRunes().Select(r => r.Value).Where(c => c >= 0x20)).Distinct().Count();
 
         // raylib's silent fallback to its own 224-glyph font (what it does with a collection file) would fail this.
         Assert.Equal(expected, loaded.GlyphCount);
