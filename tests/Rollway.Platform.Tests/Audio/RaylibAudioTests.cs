@@ -9,7 +9,7 @@ namespace Rollway.Platform.Tests.Audio;
 public class RaylibAudioTests
 {
     [Fact]
-    public void Without_a_device_the_game_runs_silent_says_so_once_and_the_model_goes_on()
+    public void Audio_runs_with_or_without_a_device_and_a_missing_device_is_reported_once()
     {
         using var t = new TestEngine();
         using var audio = new RaylibAudio(t.Engine.Log);
