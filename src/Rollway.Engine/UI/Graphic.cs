@@ -22,4 +22,16 @@ public abstract class Graphic : Behaviour
     {
         _ = rectTransform;
     }
+
+    // A button or slider added before its graphic picks the graphic up here.
+    protected override void OnEnable()
+    {
+        foreach (var c in gameObject.Components)
+        {
+            if (c is Selectable s && s.targetGraphic == null)
+            {
+                s.targetGraphic = this;
+            }
+        }
+    }
 }

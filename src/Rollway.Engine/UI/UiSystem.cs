@@ -17,6 +17,7 @@ public sealed class UiSystem
     private readonly GameEngine engine;
     private readonly List<Canvas> canvases = [];
     private readonly List<UiDrawItem> scratch = [];
+    private readonly List<ImmediateLabel> immediate = [];
     private long enableCounter;
     private int updatedFrame = -1;
 
@@ -43,6 +44,30 @@ public sealed class UiSystem
     public Selectable? hoveredSelectable => hovered;
 
     public Selectable? pressedSelectable => pressed;
+
+    /// <summary>
+    /// Draws a label this frame only, over every canvas, at a rectangle in window pixels with a top-left origin (the
+    /// immediate-mode way, for diagnostics such as a frame-rate overlay). Call it every frame it should show.
+    /// </summary>
+    public void Label(float x, float y, float width, float height, string text, GuiStyle? style = null)
+    {
+        int frame = engine.Time.frameCount;
+        immediate.RemoveAll(l => l.Frame != frame);
+        immediate.Add(new ImmediateLabel(new Vector2(x, y), new Vector2(width, height), text ?? string.Empty, (style ?? DefaultStyle).Clone(), frame));
+    }
+
+    /// <summary>The immediate-mode labels asked for in the current frame.</summary>
+    public IReadOnlyList<ImmediateLabel> ImmediateLabels
+    {
+        get
+        {
+            int frame = engine.Time.frameCount;
+            immediate.RemoveAll(l => l.Frame != frame);
+            return immediate;
+        }
+    }
+
+    public static GuiStyle DefaultStyle { get; } = new();
 
     /// <summary>Root canvases, bottom first (the order they are drawn in).</summary>
     public IReadOnlyList<Canvas> DrawOrder()

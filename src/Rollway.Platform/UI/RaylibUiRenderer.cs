@@ -71,6 +71,11 @@ public sealed class RaylibUiRenderer : IDisposable
                     Raylib.EndScissorMode();
                 }
             }
+
+            foreach (var label in ui.ImmediateLabels)
+            {
+                DrawImmediate(label);
+            }
         }
         finally
         {
@@ -251,6 +256,19 @@ public sealed class RaylibUiRenderer : IDisposable
             }
 
             Fonts.DrawLine(font, line.Text, at, label.fontSize, pixelsPerUnit, main);
+        }
+    }
+
+    // Immediate labels are laid out in window pixels, top-left origin, one pixel per unit.
+    private void DrawImmediate(ImmediateLabel label)
+    {
+        var style = label.Style;
+        var font = style.font ?? UiFont.Default;
+        var color = ToColor(style.textColor);
+        var lines = TextLayout.Arrange(label.Text, Fonts, font, style.fontSize, 1.15f, label.Size.X, label.Size.Y, style.wordWrap, style.alignment);
+        foreach (var line in lines)
+        {
+            Fonts.DrawLine(font, line.Text, label.Position + new Vector2(line.X, line.Y), style.fontSize, 1f, color);
         }
     }
 

@@ -224,6 +224,8 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output) : IClas
             tilted.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
 
             byte[] a = [];
+            var overlay = new GameObject("Overlay").AddComponent<ActionBehaviour>();
+            overlay.onUpdate = () => UiSystem.Of(engine).Label(20, 20, 300, 70, "FPS: 60", new GuiStyle { fontSize = 28, textColor = new Vector4(1, 1, 0, 1) });
             backend.AfterDraw = () => a = HarnessBackend.Capture(out _, out _);
             engine.Tick(1f / 60f);
             engine.Tick(1f / 60f);
@@ -241,6 +243,11 @@ public class WindowTests(WindowFixture window, ITestOutputHelper output) : IClas
         Assert.Equal((0, 0, 255), Rgb(frame, 270 - 97, 480 + 300));
         Assert.Equal((0, 255, 0), Rgb(frame, 270, 480 + 150 - 120));
         Assert.Equal((0, 0, 0), Rgb(frame, 270 + 120, 480 + 150));
+
+        // The immediate-mode overlay: yellow text inside its rectangle at the top-left, nothing below it.
+        int Yellow(int x0, int y0, int w, int h) => Enumerable.Range(y0, h).Sum(y => Enumerable.Range(x0, w).Count(x => Rgb(frame, x, y) is ( > 200, > 200, < 60)));
+        Assert.True(Yellow(20, 20, 300, 40) > 50, "the overlay label was not drawn");
+        Assert.Equal(0, Yellow(20, 70, 300, 40));
     }
 
     private static void UiNear(Vector2 expected, Vector2 actual, float tolerance)

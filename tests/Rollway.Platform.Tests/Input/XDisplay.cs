@@ -19,6 +19,12 @@ public sealed partial class XDisplay : IDisposable
             return;
         }
 
+        if (!File.Exists("/usr/bin/xdotool"))
+        {
+            Reason = "xdotool is not installed (apt-get install xdotool)";
+            return;
+        }
+
         var current = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(current) && Answers(current))
         {
@@ -110,7 +116,7 @@ public sealed partial class XDisplay : IDisposable
     }
 
     private static bool Answers(string display)
-        => File.Exists("/usr/bin/xdotool") && Shell($"DISPLAY={display} xdotool getdisplaygeometry", 5000).Code == 0;
+        => Shell($"DISPLAY={display} xdotool getdisplaygeometry", 5000).Code == 0;
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
