@@ -61,6 +61,9 @@ public sealed partial class XDisplay : IDisposable
             {
                 xvfb = p;
                 Name = $":{n}";
+
+                // The test host may end without disposing fixtures; the server must not outlive it.
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             }
             else if (!p.HasExited)
             {
@@ -86,15 +89,21 @@ public sealed partial class XDisplay : IDisposable
 
     public bool Available => Name != null;
 
-    public void Dispose()
-    {
-        if (xvfb != null && !xvfb.HasExited)
-        {
-            xvfb.Kill();
-            xvfb.WaitForExit(2000);
-        }
+    public void Dispose() => Stop();
 
-        xvfb?.Dispose();
+    private void Stop()
+    {
+        try
+        {
+            if (xvfb != null && !xvfb.HasExited)
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit(2000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
     }
 
     /// <summary>Runs a shell command on this display, returning its exit code and output.</summary>
