@@ -27,6 +27,9 @@ public sealed class Autopilot : Behaviour
     /// <summary>How far along the track the ball is (0..1).</summary>
     public float Progress { get; private set; }
 
+    /// <summary>Forgets the progress, for a level that starts again.</summary>
+    public void ResetProgress() => Progress = 0f;
+
     protected override void Update()
     {
         var ball = game?.movingBall;

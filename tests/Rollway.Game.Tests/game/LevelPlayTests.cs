@@ -57,19 +57,11 @@ public class LevelPlayTests
     public void The_autopilot_steers_the_ball_from_the_first_checkpoint_to_the_end_area_without_falling()
     {
         using var t = new TestEngine(contentRoot: Content);
-        var game = GameSceneBuilder.Build(t.Engine, levelLoadAsync: false);
-        new GameObject("Autopilot").AddComponent<Autopilot>().game = game;
-        var ball = game.movingBall!;
-        float lowest = float.MaxValue;
-        bool finished = t.Runner.Until(() =>
-        {
-            lowest = MathF.Min(lowest, ball.transform.position.Y);
-            return ball.transform.position.Z > 76f && game.isGamePlay;
-        }, 45f);
+        var result = AutopilotRun.Play(t.Engine, 1, maxSeconds: 60f);
 
-        Assert.True(finished, $"the ball stopped at {ball.transform.position} after {t.Time.time:0.0} s");
-        Assert.True(lowest > -1f, $"the ball fell to {lowest}");
-        Assert.True(game.levelTime < 40f, $"it took {game.levelTime:0.0} s of game time");
-        Console.WriteLine($"Level_1 finished by the autopilot in {game.levelTime:0.00} s of game time, lowest point {lowest:0.00}");
+        Assert.True(result.Finished, result.ToString());
+        Assert.Equal(0, result.Falls);
+        Assert.True(result.GameSeconds < 40f, result.ToString());
+        Assert.Equal(GameState.Play, GameManager.Instance!.gameState);
     }
 }
