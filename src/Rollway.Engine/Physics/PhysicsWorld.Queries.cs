@@ -377,7 +377,7 @@ public sealed partial class PhysicsWorld
         var p = point.ToJ();
         var ori = pb.jbody.Orientation;
         var pos = pb.jbody.Position;
-        var sphere = SupportPrimitives.CreateSphere(0f);
+        var probe = SupportPrimitives.CreatePoint();
         var identity = JQuaternion.Identity;
         foreach (var c in pb.colliders)
         {
@@ -389,7 +389,7 @@ public sealed partial class PhysicsWorld
             foreach (var s in c.rt.shapes)
             {
                 var shape = s;
-                if (NarrowPhase.Distance(sphere, shape, identity, ori, p, pos, out _, out _, out _, out float d))
+                if (NarrowPhase.Distance(probe, shape, identity, ori, p, pos, out _, out _, out _, out float d))
                 {
                     best = MathF.Min(best, MathF.Max(0f, d));
                 }

@@ -601,6 +601,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
             var jb = pb.jbody;
             var rt = r.rt;
+            if (!pb.hasHistory && r.interpolation == RigidbodyInterpolation.Interpolate)
+            {
+                // The blend of the first step starts from where the body is now.
+                pb.currentPosition = jb.Position.ToV();
+                pb.currentRotation = jb.Orientation.ToQ();
+                pb.hasHistory = true;
+            }
+
             if (r.isKinematic)
             {
                 bool moving = rt.hasMovePosition || rt.hasMoveRotation;
@@ -708,8 +716,8 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 var p = jb.Position.ToV();
                 var q = jb.Orientation.ToQ();
-                pb.previousPosition = pb.hasHistory ? pb.currentPosition : p;
-                pb.previousRotation = pb.hasHistory ? pb.currentRotation : q;
+                pb.previousPosition = pb.currentPosition;
+                pb.previousRotation = pb.currentRotation;
                 pb.currentPosition = p;
                 pb.currentRotation = q;
                 pb.hasHistory = true;
