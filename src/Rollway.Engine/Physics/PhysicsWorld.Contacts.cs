@@ -175,7 +175,7 @@ public sealed partial class PhysicsWorld
                 if (pb.ground != pb.groundThisStep)
                 {
                     pb.ground = pb.groundThisStep;
-                    pb.groundPointVelocity = PointVelocity(pb.ground, pb.jbody.Position.ToV());
+                    pb.groundPointVelocity = PointVelocity(pb.ground, pb.jbody.Position.ToV(), Engine.Time.fixedDeltaTime);
                 }
 
                 pb.groundGrace = 3; // a short hop (a platform turning round) keeps the ride

@@ -662,7 +662,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var pb = bodies[i];
             if (pb.ground != null && pb.IsDynamic && pb.component!.carriedByKinematicBodies)
             {
-                var vp = PointVelocity(pb.ground, pb.jbody.Position.ToV());
+                var vp = PointVelocity(pb.ground, pb.jbody.Position.ToV(), dt);
                 var delta = vp - pb.groundPointVelocity;
                 if (delta != Vector3.Zero)
                 {
@@ -676,8 +676,22 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private static Vector3 PointVelocity(PhysicsBody pb, Vector3 point)
-        => pb.jbody.Velocity.ToV() + Vector3.Cross(pb.jbody.AngularVelocity.ToV(), point - pb.jbody.Position.ToV());
+    /// <summary>How fast the point of <paramref name="pb"/> under <paramref name="point"/> travels over the next step:
+    /// its displacement, not its instantaneous velocity, so a rider on a turntable stays on its circle.</summary>
+    internal static Vector3 PointVelocity(PhysicsBody pb, Vector3 point, float dt)
+    {
+        var v = pb.jbody.Velocity.ToV();
+        var w = pb.jbody.AngularVelocity.ToV();
+        float angle = w.Length() * dt;
+        if (angle < 1e-9f)
+        {
+            return v;
+        }
+
+        var arm = point - pb.jbody.Position.ToV();
+        var turned = Vector3.Transform(arm, Quaternion.CreateFromAxisAngle(w / w.Length(), angle));
+        return v + (turned - arm) / dt;
+    }
 
     /// <summary>The angular velocity (times the step) that turns <paramref name="from"/> into <paramref name="to"/>.</summary>
     private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to)
