@@ -17,7 +17,7 @@ namespace Rollway.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    private readonly World world;
+    private World world;
     private readonly ContactFilter filter;
     private readonly List<PhysicsBody> bodies = [];
     private readonly List<Collider> pending = [];
@@ -37,11 +37,8 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameEngine engine)
     {
         Engine = engine;
-        world = new World();
         filter = new ContactFilter(this);
-        world.BroadPhaseFilter = filter;
-        world.NarrowPhaseFilter = filter;
-        world.SubstepCount = 1;
+        world = NewWorld(null);
         world.Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f);
         Array.Fill(layerMasks, uint.MaxValue);
         rayPre = AcceptProxy;
@@ -294,9 +291,40 @@ public sealed partial class PhysicsWorld : IDisposable
         jb.EndCollide += arb => OnEndCollide(jb, arb);
     }
 
+    /// <summary>A fresh library world with the settings of <paramref name="old"/> (or the defaults).</summary>
+    private World NewWorld(World? old)
+    {
+        var w = new World
+        {
+            BroadPhaseFilter = filter,
+            NarrowPhaseFilter = filter,
+            SubstepCount = old?.SubstepCount ?? 1,
+        };
+
+        if (old != null)
+        {
+            w.Gravity = old.Gravity;
+            w.SolveMode = old.SolveMode;
+            w.AllowDeactivation = old.AllowDeactivation;
+            w.SolverIterations = old.SolverIterations;
+        }
+
+        return w;
+    }
+
     private void RemoveBody(PhysicsBody pb)
     {
         world.Remove(pb.jbody);
+        if (bodies.Count == 1)
+        {
+            // The last body left (a scene was unloaded): start from a fresh library world, whose internal order
+            // then depends only on what is built next, so a level rebuilt in a running game simulates exactly as
+            // it did in a new process.
+            var old = world;
+            world = NewWorld(old);
+            old.Dispose();
+        }
+
         int i = pb.index;
         bodies.RemoveAt(i);
         for (int k = i; k < bodies.Count; k++)
