@@ -4,6 +4,7 @@ using Rollway.Bench;
 IBenchmark[] benchmarks =
 [
     new EngineLoopBenchmark(),
+    new PhysicsBenchmark(),
     new GameplayBenchmark(),
 ];
 

@@ -54,6 +54,12 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => component == null;
 
+    public void MarkMassDirty()
+    {
+        massDirty = true;
+        world.massDirty = true;
+    }
+
     public bool IsKinematic => component != null && component.isKinematic;
 
     public bool IsDynamic => component != null && !component.isKinematic;
@@ -154,6 +160,15 @@ internal sealed class PhysicsBody
     {
         transform.SetPositionAndRotation(p, q);
         syncedRevision = transform.Revision;
+
+        // Colliders on the body's own object keep their place on it; only child colliders need a look at the next sync.
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].rt.poseRevision != ulong.MaxValue && ReferenceEquals(colliders[i].owner, transform.owner))
+            {
+                colliders[i].rt.poseRevision = syncedRevision;
+            }
+        }
     }
 
     public Bounds WorldBounds(ColliderRuntime rt)

@@ -97,6 +97,7 @@ public sealed partial class PhysicsWorld
 
         pair.ended = false;
         pair.arbiters.Add(arb);
+        pair.sums.Add(default);
         arbiterPairs[arb] = pair;
     }
 
@@ -107,7 +108,9 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        pair.arbiters.Remove(arb);
+        int at = pair.arbiters.IndexOf(arb);
+        pair.arbiters.RemoveAt(at);
+        pair.sums.RemoveAt(at);
         if (pair.arbiters.Count == 0)
         {
             pair.ended = true;
@@ -127,6 +130,7 @@ public sealed partial class PhysicsWorld
                 }
 
                 p.arbiters.Clear();
+                p.sums.Clear();
                 p.ended = true;
             }
         }
@@ -214,6 +218,59 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    private void ResetImpulseSums()
+    {
+        if (world.SubstepCount == 1)
+        {
+            return;
+        }
+
+        foreach (var p in contactPairList)
+        {
+            var sums = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(p.sums);
+            sums.Clear();
+        }
+    }
+
+    /// <summary>With substeps each contact's impulse is only the last substep's; add them up as the step goes.</summary>
+    private void SumSubstepImpulses()
+    {
+        if (world.SubstepCount == 1)
+        {
+            return;
+        }
+
+        foreach (var p in contactPairList)
+        {
+            var sums = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(p.sums);
+            for (int i = 0; i < p.arbiters.Count; i++)
+            {
+                ref var cd = ref p.arbiters[i].Handle.Data;
+                uint m = cd.UsageMask & ContactData.MaskContactAll;
+                ref var sum = ref sums[i];
+                if ((m & ContactData.MaskContact0) != 0)
+                {
+                    sum.X += cd.Contact0.Impulse;
+                }
+
+                if ((m & ContactData.MaskContact1) != 0)
+                {
+                    sum.Y += cd.Contact1.Impulse;
+                }
+
+                if ((m & ContactData.MaskContact2) != 0)
+                {
+                    sum.Z += cd.Contact2.Impulse;
+                }
+
+                if ((m & ContactData.MaskContact3) != 0)
+                {
+                    sum.W += cd.Contact3.Impulse;
+                }
+            }
+        }
+    }
+
     private static ref ContactData.Contact Slot(ref ContactData cd, int k)
     {
         switch (k)
@@ -257,12 +314,21 @@ public sealed partial class PhysicsWorld
                 continue; // resting bodies asleep: still touching, no stay
             }
 
-            Fill(p, p.forA, p.a, p.b);
-            Fill(p, p.forB, p.b, p.a);
             var kind = p.entered ? Callback.CollisionStay : Callback.CollisionEnter;
             p.entered = true;
-            Send(p.aObj, p.aBodyObj, kind, p.b, p.forA);
-            Send(p.bObj, p.bBodyObj, kind, p.a, p.forB);
+
+            // Building a record costs more than asking whether anyone on that side listens.
+            if (Listens(p.aObj) || (p.aBodyObj != p.aObj && Listens(p.aBodyObj)))
+            {
+                Fill(p, p.forA, p.a, p.b);
+                Send(p.aObj, p.aBodyObj, kind, p.b, p.forA);
+            }
+
+            if (Listens(p.bObj) || (p.bBodyObj != p.bObj && Listens(p.bBodyObj)))
+            {
+                Fill(p, p.forB, p.b, p.a);
+                Send(p.bObj, p.bBodyObj, kind, p.a, p.forB);
+            }
         }
 
         int w = 0;
@@ -284,8 +350,9 @@ public sealed partial class PhysicsWorld
         contactPairList.RemoveRange(w, contactPairList.Count - w);
     }
 
-    private static void Fill(ContactPair p, Collision col, Collider receiver, Collider other)
+    private void Fill(ContactPair p, Collision col, Collider receiver, Collider other)
     {
+        bool summed = world.SubstepCount > 1;
         col.collider = other;
         col.thisCollider = receiver;
         col.contactList.Clear();
@@ -293,10 +360,12 @@ public sealed partial class PhysicsWorld
         var ob = other.rt.body!;
         var jr = rb.jbody;
         var total = Vector3.Zero;
-        foreach (var arb in p.arbiters)
+        for (int ai = 0; ai < p.arbiters.Count; ai++)
         {
+            var arb = p.arbiters[ai];
             ref var cd = ref arb.Handle.Data;
             bool receiverIs1 = arb.Body1 == jr;
+            var sum = summed ? p.sums[ai] : default;
             var pos1 = arb.Body1.Position.ToV();
             var pos2 = arb.Body2.Position.ToV();
             uint m = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
@@ -314,7 +383,7 @@ public sealed partial class PhysicsWorld
                 var p2 = pos2 + c.RelativePosition2.ToV();
                 var onReceiver = receiverIs1 ? p1 : p2;
                 var onOther = receiverIs1 ? p2 : p1;
-                float impulse = c.Impulse;
+                float impulse = !summed ? c.Impulse : k switch { 0 => sum.X, 1 => sum.Y, 2 => sum.Z, _ => sum.W };
                 col.contactList.Add(new ContactPoint((p1 + p2) * 0.5f, into, Vector3.Dot(onReceiver - onOther, into), impulse, receiver, other));
                 total += into * impulse;
             }
@@ -322,6 +391,27 @@ public sealed partial class PhysicsWorld
 
         col.impulse = total;
         col.relativeVelocity = ob.preStepVelocity - rb.preStepVelocity;
+    }
+
+    /// <summary>Whether a behaviour on the (active) object overrides a collision hook.</summary>
+    private static bool Listens(GameObject? go)
+    {
+        if (go == null || !go.activeInHierarchy)
+        {
+            return false;
+        }
+
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b and not Collider and not Rigidbody && !b.removed
+                && (BehaviourHooks.For(b.GetType()).Mask & HookMask.Collision) != 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Send(GameObject? obj, GameObject? bodyObj, Callback kind, Collider other, Collision? col)
@@ -382,6 +472,7 @@ public sealed partial class PhysicsWorld
     private sealed class ContactPair
     {
         public readonly List<Arbiter> arbiters = new(2);
+        public readonly List<Vector4> sums = new(2);
         public readonly Collision forA = new();
         public readonly Collision forB = new();
         public ulong key;
@@ -410,6 +501,7 @@ public sealed partial class PhysicsWorld
         public void Clear()
         {
             arbiters.Clear();
+            sums.Clear();
             forA.contactList.Clear();
             forB.contactList.Clear();
             a = b = null!;

@@ -95,6 +95,7 @@ public sealed partial class PhysicsWorld
                 }
 
                 p.arbiters.Clear();
+                p.sums.Clear();
                 p.ended = true;
             }
         }

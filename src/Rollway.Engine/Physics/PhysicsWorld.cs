@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private int triggerColliders;
     private long stepIndex;
     private bool jointsDirty;
+    internal bool massDirty;
     private bool disposed;
     private Vector3 up = Vector3.UnitY;
 
@@ -101,6 +102,24 @@ public sealed partial class PhysicsWorld : IDisposable
         set => smoothSphereContacts = value;
     }
 
+    /// <summary>
+    /// Solver substeps per physics step (1 or more). More substeps make stacks and joints stiffer at a cost; contact
+    /// impulses reported to collision callbacks are always the whole step's (summed over its substeps).
+    /// </summary>
+    public int substepCount
+    {
+        get => world.SubstepCount;
+        set
+        {
+            if (value < 1)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "At least one substep.");
+            }
+
+            world.SubstepCount = value;
+        }
+    }
+
     /// <summary>Physics steps run so far.</summary>
     public long stepCount => stepIndex;
 
@@ -168,7 +187,7 @@ public sealed partial class PhysicsWorld : IDisposable
         jb.EnableCcd = r.collisionDetectionMode == CollisionDetectionMode.Continuous;
         pb.ApplyMotionType();
         pb.ApplyDamping();
-        pb.massDirty = true;
+        pb.MarkMassDirty();
         if (!r.isKinematic)
         {
             jb.Velocity = r.ShadowVelocity.ToJ();
@@ -245,7 +264,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.rt.body != null)
         {
             c.rt.body.poseChangedStep = stepIndex + 1;
-            c.rt.body.massDirty = true;
+            c.rt.body.MarkMassDirty();
         }
     }
 
@@ -300,6 +319,7 @@ public sealed partial class PhysicsWorld : IDisposable
             NarrowPhaseFilter = filter,
             SubstepCount = old?.SubstepCount ?? 1,
         };
+        w.PostSubStep += _ => SumSubstepImpulses();
 
         if (old != null)
         {
@@ -361,11 +381,15 @@ public sealed partial class PhysicsWorld : IDisposable
             pending.Clear();
         }
 
-        for (int i = 0; i < bodies.Count; i++)
+        if (massDirty)
         {
-            if (bodies[i].massDirty)
+            massDirty = false;
+            for (int i = 0; i < bodies.Count; i++)
             {
-                bodies[i].ApplyMass();
+                if (bodies[i].massDirty)
+                {
+                    bodies[i].ApplyMass();
+                }
             }
         }
 
@@ -460,7 +484,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         else
         {
-            pb.massDirty = true;
+            pb.MarkMassDirty();
             ApplySurface(pb);
         }
     }
@@ -505,7 +529,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         c.rt.built = true;
-        pb.massDirty = true;
+        pb.MarkMassDirty();
         pb.poseChangedStep = stepIndex + 1;
         ApplySurface(pb);
         if (pb.component != null)
@@ -607,6 +631,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         BeforeStep(dt);
+        ResetImpulseSums();
         world.Step(dt, multiThreaded);
         AfterStep();
         UpdateGround();

@@ -50,6 +50,22 @@ public class BodyTests
     }
 
     [Fact]
+    public void Moving_a_static_collider_moves_it_in_the_world_and_resizing_rebuilds_it()
+    {
+        using var t = NewEngine();
+        var floor = Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var ball = Ball("Ball", new Vector3(10, 3, 0));
+        t.Frames(10);
+        floor.transform.position = new Vector3(10, -0.5f, 0); // slide the floor under the falling ball
+        t.Frames(80);
+        Assert.InRange(ball.transform.position.Y, 0.48f, 0.51f);
+
+        floor.transform.localScale = new Vector3(1, 3, 1); // three times as thick: its top rises by 1
+        t.Frames(80);
+        Assert.InRange(ball.transform.position.Y, 1.48f, 1.52f);
+    }
+
+    [Fact]
     public void Interpolated_bodies_draw_a_blend_of_the_last_two_steps()
     {
         using var t = new Rollway.Testing.TestEngine(frameTime: Dt / 2f, fixedDeltaTime: Dt);

@@ -46,6 +46,24 @@ public class CollisionTests
         Assert.Equal("CollisionExit", floorProbe.collisions[^1].Kind);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void The_reported_impulse_is_the_whole_steps_whatever_the_substeps(int substeps)
+    {
+        using var t = NewEngine();
+        t.Engine.Physics.substepCount = substeps;
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var ball = Ball("Ball", new Vector3(0, 0.5f, 0));
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.useGravity = false; // gravity added by hand, as the ball's controller does
+        ball.AddComponent<Rollway.Testing.ActionBehaviour>().onFixedUpdate = () => rb.velocity += new Vector3(0, -9.81f * Dt, 0);
+        var probe = ball.AddComponent<ContactProbe>();
+        t.Frames(50);
+        Assert.Equal(9.81f * Dt, probe.collisions[^1].Impulse.Y, 3);
+    }
+
     [Fact]
     public void A_ball_rolling_over_many_triangles_of_one_mesh_enters_once_and_exits_once()
     {

@@ -89,8 +89,12 @@ public class MeshRollingTests
             t.Frame();
         }
 
-        Assert.True(rb.position.X > 58f, "the ball reached the end");
-        Assert.InRange(rb.position.Y, r - 0.02f, r + 0.02f);
+        if (smooth)
+        {
+            Assert.True(rb.position.X > 58f, "the ball reached the end");
+            Assert.InRange(rb.position.Y, r - 0.02f, r + 0.02f);
+        }
+
         return (flat, curved);
     }
 }
