@@ -70,11 +70,9 @@ public sealed partial class PhysicsWorld
 
         // Our combine rules on top of the library's maximum. Friction is read by the solver every step; bounciness
         // is already in the first contact's bias, which scales with it.
-        var s1 = c1.Surface;
-        var s2 = c2.Surface;
-        cd.Friction = PhysicMaterial.Combine(s1.dynamicFriction, s1.frictionCombine, s2.dynamicFriction, s2.frictionCombine);
+        cd.Friction = CombinedFriction(c1, c2);
         float eOld = cd.Restitution;
-        float eNew = PhysicMaterial.Combine(s1.bounciness, s1.bounceCombine, s2.bounciness, s2.bounceCombine);
+        float eNew = CombinedBounce(c1, c2);
         cd.Restitution = eNew;
         if (eOld > 0f && eNew != eOld)
         {

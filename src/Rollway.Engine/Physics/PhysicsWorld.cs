@@ -274,7 +274,27 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             ApplySurface(c.rt.body);
         }
+
+        // Touching pairs take the new friction at once (a prop turning to ice slides now, not after it bounces).
+        foreach (var p in contactPairList)
+        {
+            if (!p.ended && (p.a == c || p.b == c))
+            {
+                foreach (var arb in p.arbiters)
+                {
+                    ref var cd = ref arb.Handle.Data;
+                    cd.Friction = CombinedFriction(p.a, p.b);
+                    cd.Restitution = CombinedBounce(p.a, p.b);
+                }
+            }
+        }
     }
+
+    private static float CombinedFriction(Collider a, Collider b)
+        => PhysicMaterial.Combine(a.Surface.dynamicFriction, a.Surface.frictionCombine, b.Surface.dynamicFriction, b.Surface.frictionCombine);
+
+    private static float CombinedBounce(Collider a, Collider b)
+        => PhysicMaterial.Combine(a.Surface.bounciness, a.Surface.bounceCombine, b.Surface.bounciness, b.Surface.bounceCombine);
 
     internal void OnDetectCollisionsChanged(Rigidbody r)
     {
