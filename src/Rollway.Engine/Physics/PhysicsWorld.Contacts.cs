@@ -115,7 +115,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Ends every contact and trigger pair of a collider; the exits are delivered at the next step.</summary>
+    /// <summary>
+    /// Ends every contact and trigger pair of a collider; the exits are delivered at the next step. The library's
+    /// contacts go too: it would otherwise keep pushing a pair that may no longer collide.
+    /// </summary>
     private void EndPairsOf(Collider c)
     {
         foreach (var p in contactPairList)
@@ -125,6 +128,7 @@ public sealed partial class PhysicsWorld
                 foreach (var arb in p.arbiters)
                 {
                     arbiterPairs.Remove(arb);
+                    world.Remove(arb);
                 }
 
                 p.arbiters.Clear();

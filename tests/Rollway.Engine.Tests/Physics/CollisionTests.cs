@@ -181,6 +181,30 @@ public class CollisionTests
         Assert.InRange(ball.transform.position.Y, 1.35f, 1.42f);
     }
 
+    [Theory]
+    [InlineData("ledge made a trigger")]
+    [InlineData("ball stops detecting collisions")]
+    public void A_resting_ball_falls_as_soon_as_its_support_stops_colliding(string change)
+    {
+        using var t = NewEngine();
+        var ledge = Box("Ledge", new Vector3(0, 1f, 0), new Vector3(4, 0.2f, 4));
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var ball = Ball("Ball", new Vector3(0, 1.6f, 0), 0.3f);
+        t.Frames(50);
+        Assert.InRange(ball.transform.position.Y, 1.35f, 1.42f);
+        if (change.StartsWith("ledge"))
+        {
+            ledge.GetComponent<BoxCollider>()!.isTrigger = true;
+        }
+        else
+        {
+            ball.GetComponent<Rigidbody>()!.detectCollisions = false;
+        }
+
+        t.Frames(30);
+        Assert.True(ball.transform.position.Y < 1.2f, $"still at {ball.transform.position.Y}");
+    }
+
     [Fact]
     public void The_layer_matrix_lets_layers_pass_through_each_other_and_hides_triggers()
     {
