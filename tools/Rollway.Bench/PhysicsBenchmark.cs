@@ -59,13 +59,29 @@ public sealed class PhysicsBenchmark : IBenchmark
             report.Figure(tag + "facade_over_bare_settled", facade.SettledMedian / bare.SettledMedian, "ratio");
             report.Figure(tag + "awake_at_end", facade.Awake, "bodies");
         }
+
+        // As the game runs it: the ball reads every contact of every collision each step.
+        Result? listening = null, plain = null;
+        for (int round = 0; round < 3; round++)
+        {
+            var (f, b) = RunPair(steps, deterministic: false, listen: true);
+            if (listening == null || f.SettledMedian + b.SettledMedian < listening.SettledMedian + plain!.SettledMedian)
+            {
+                (listening, plain) = (f, b);
+            }
+        }
+
+        report.Figure("physics.listening.facade.step_time_settled_median", listening!.SettledMedian, "us");
+        report.Figure("physics.listening.bare.step_time_settled_median", plain!.SettledMedian, "us");
+        report.Figure("physics.listening.facade_over_bare_settled", listening.SettledMedian / plain.SettledMedian, "ratio");
+        report.Figure("physics.listening.facade.alloc_per_step", listening.BytesPerStep, "bytes");
     }
 
     private sealed record Result(double Median, double SettledMedian, double P99, double BytesPerStep, int Awake);
 
-    private static (Result Facade, Result Bare) RunPair(int steps, bool deterministic)
+    private static (Result Facade, Result Bare) RunPair(int steps, bool deterministic, bool listen = false)
     {
-        using var facade = new FacadeScene(deterministic);
+        using var facade = new FacadeScene(deterministic, listen);
         using var bare = new BareScene(deterministic);
         var ft = new double[steps];
         var bt = new double[steps];
@@ -153,7 +169,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         private readonly Rigidbody ball;
         private int step;
 
-        public FacadeScene(bool deterministic)
+        public FacadeScene(bool deterministic, bool listen)
         {
             Directory.CreateDirectory(folder);
             engine = new GameEngine(new EngineOptions
@@ -182,6 +198,10 @@ public sealed class PhysicsBenchmark : IBenchmark
             ballObject.AddComponent<SphereCollider>().radius = BallRadius;
             ball = ballObject.AddComponent<Rigidbody>();
             ball.useGravity = false;
+            if (listen)
+            {
+                ballObject.AddComponent<ContactReader>();
+            }
         }
 
         public int Awake => physics.JitterWorld.RigidBodies.Count(b => b.IsActive && b.MotionType == MotionType.Dynamic);
@@ -260,6 +280,27 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
         catch (UnauthorizedAccessException)
         {
+        }
+    }
+
+    /// <summary>Reads what a ball controller reads: every contact's normal and the collision's impulse.</summary>
+    private sealed class ContactReader : Behaviour
+    {
+        public Vector3 normals;
+        public Vector3 impulse;
+
+        protected override void OnCollisionEnter(Collision collision) => Read(collision);
+
+        protected override void OnCollisionStay(Collision collision) => Read(collision);
+
+        private void Read(Collision collision)
+        {
+            foreach (var c in collision.contacts)
+            {
+                normals += c.normal;
+            }
+
+            impulse += collision.impulse;
         }
     }
 

@@ -31,7 +31,7 @@ public sealed class Collision
     public int contactCount => contactList.Count;
 
     /// <summary>The contacts of this step; empty in an exit callback.</summary>
-    public IReadOnlyList<ContactPoint> contacts => contactList;
+    public ContactPointList contacts => new(contactList);
 
     public ContactPoint GetContact(int index) => contactList[index];
 

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> overlapScratch = [];
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPostAll;
+    private readonly DynamicTree.RayCastFilterPost rayPostSkipInside;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPostSkipStart;
     private int queryMask;
@@ -111,7 +112,8 @@ public sealed partial class PhysicsWorld
 
     // ---- ray casts --------------------------------------------------------------------------------------------
 
-    /// <summary>The first hit along a ray (front faces of meshes only), within <paramref name="maxDistance"/>.</summary>
+    /// <summary>The first hit along a ray (front faces of meshes only), within <paramref name="maxDistance"/>. A collider
+    /// the ray starts inside is not hit.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -122,8 +124,8 @@ public sealed partial class PhysicsWorld
         }
 
         bool ok = float.IsPositiveInfinity(maxDistance)
-            ? world.DynamicTree.RayCast(origin.ToJ(), queryDirection.ToJ(), rayPre, null, out var proxy, out var normal, out float lambda)
-            : world.DynamicTree.RayCast(origin.ToJ(), queryDirection.ToJ(), maxDistance, rayPre, null, out proxy, out normal, out lambda);
+            ? world.DynamicTree.RayCast(origin.ToJ(), queryDirection.ToJ(), rayPre, rayPostSkipInside, out var proxy, out var normal, out float lambda)
+            : world.DynamicTree.RayCast(origin.ToJ(), queryDirection.ToJ(), maxDistance, rayPre, rayPostSkipInside, out proxy, out normal, out lambda);
         if (!ok || proxy is not IColliderShape s)
         {
             return false;
@@ -178,7 +180,7 @@ public sealed partial class PhysicsWorld
 
     private bool CollectRayHit(DynamicTree.RayCastResult r)
     {
-        if (r.Entity is IColliderShape s)
+        if (r.Lambda > 0f && r.Entity is IColliderShape s)
         {
             var h = MakeHit(s, r.Entity, queryOrigin + queryDirection * r.Lambda, r.Normal.ToV(), r.Lambda);
             int at = hitScratch.FindIndex(x => x.collider == h.collider);

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Array.Fill(layerMasks, uint.MaxValue);
         rayPre = AcceptProxy;
         rayPostAll = CollectRayHit;
+        rayPostSkipInside = static r => r.Lambda > 0f;
         sweepPre = AcceptProxy;
         sweepPostSkipStart = static r => r.Lambda > 0f;
     }

@@ -113,7 +113,7 @@ public sealed class ContactProbe : Behaviour
     private void Record(string what, Collision c)
     {
         Note(what, c.collider);
-        collisions.Add(new CollisionRecord(what, c.collider.Name, [.. c.contacts], c.impulse, c.relativeVelocity, Engine.Physics.stepCount));
+        collisions.Add(new CollisionRecord(what, c.collider.Name, c.contacts.ToArray(), c.impulse, c.relativeVelocity, Engine.Physics.stepCount));
     }
 }
 

@@ -62,6 +62,11 @@ public class QueryTests
         Assert.Equal(3.5f, s.point.X, 2);
         Assert.True(Vector3.Dot(s.normal, -Vector3.UnitX) > 0.99f, $"normal {s.normal}");
 
+        // A ray that starts inside a collider does not hit it: from inside the glass box it finds the wall.
+        Assert.True(physics.Raycast(new Vector3(4, 0, 0), Vector3.UnitX, out var inside, 100f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal("Wall", inside.collider.Name);
+        Assert.DoesNotContain(physics.RaycastAll(new Vector3(4, 0, 0), Vector3.UnitX), h => h.collider.Name == "Glass");
+
         // A sphere clipping only the glass box's top edge by 0.1 hits it; one passing 0.1 above misses it.
         Assert.True(physics.SphereCast(new Vector3(0, 0.65f, 0), 0.25f, Vector3.UnitX, out s, 6f, 1 << 2));
         Assert.False(physics.SphereCast(new Vector3(0, 0.85f, 0), 0.25f, Vector3.UnitX, out _, 6f, 1 << 2));
