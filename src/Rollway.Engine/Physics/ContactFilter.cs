@@ -14,6 +14,13 @@ internal sealed class ContactFilter(PhysicsWorld world) : IBroadPhaseFilter, INa
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // This runs for every pair of overlapping boxes in the tree each step, resting ones included, before the
+        // library's own check that one body is awake; make that check first so resting scenes cost nothing here.
+        if (proxyA is RigidBodyShape ra && proxyB is RigidBodyShape rb && !ra.RigidBody.Data.IsActive && !rb.RigidBody.Data.IsActive)
+        {
+            return false;
+        }
+
         if (proxyA is not IColliderShape a || proxyB is not IColliderShape b)
         {
             return true;
