@@ -154,8 +154,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void RemoveCollider(Collider c)
     {
-        if (!c.rt.registered)
+        if (!c.rt.registered || disposed)
         {
+            c.rt.registered = false;
             return;
         }
 
@@ -212,8 +213,9 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void RemoveRigidbody(Rigidbody r)
     {
         var pb = r.rt.body;
-        if (pb == null)
+        if (pb == null || disposed)
         {
+            r.rt.body = null;
             return;
         }
 
@@ -252,6 +254,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void RemoveJoint(HingeJoint j)
     {
+        if (disposed)
+        {
+            return;
+        }
+
         DestroyJoint(j);
         joints.Remove(j);
     }

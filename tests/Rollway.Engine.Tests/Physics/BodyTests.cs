@@ -147,6 +147,35 @@ public class BodyTests
     }
 
     [Fact]
+    public void Colliders_follow_their_body_in_and_out_of_the_world()
+    {
+        using var t = NewEngine();
+        var root = new GameObject("Root");
+        root.transform.position = new Vector3(0, 5, 0);
+        var child = new GameObject("Child");
+        child.transform.SetParent(root.transform);
+        child.transform.localPosition = new Vector3(2, 0, 0);
+        var sphere = child.AddComponent<SphereCollider>(); // static until a body arrives
+        t.Frame();
+        Assert.Null(sphere.attachedRigidbody);
+
+        var rb = root.AddComponent<Rigidbody>();
+        t.Frames(10);
+        Assert.Same(rb, sphere.attachedRigidbody);
+        Assert.True(root.transform.position.Y < 4.9f, "the body falls, carrying its child collider");
+        Assert.Equal(new Vector3(2, 0, 0), child.transform.localPosition);
+
+        rb.enabled = false; // the collider stays behind as a static one where it is
+        float y = root.transform.position.Y;
+        t.Frames(10);
+        Assert.Null(sphere.attachedRigidbody);
+        Assert.Equal(y, root.transform.position.Y);
+        Assert.True(t.Engine.Physics.Raycast(new Vector3(2, y + 3, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(sphere, hit.collider);
+        Assert.Equal(y + 0.5f, hit.point.Y, 3);
+    }
+
+    [Fact]
     public void A_copied_object_gets_its_own_body()
     {
         using var t = NewEngine();
