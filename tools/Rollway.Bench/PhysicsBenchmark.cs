@@ -36,9 +36,9 @@ public sealed class PhysicsBenchmark : IBenchmark
             string tag = deterministic ? "physics.deterministic." : "physics.";
 
             // Both scenes step in the same loop, one step of each in turn, so machine noise and JIT warm-up hit both
-            // alike; the best of three runs is kept.
+            // alike; the best of five runs is kept.
             Result? facade = null, bare = null;
-            for (int round = 0; round < 3; round++)
+            for (int round = 0; round < 5; round++)
             {
                 var (f, b) = RunPair(steps, deterministic);
                 if (facade == null || f.SettledMedian + b.SettledMedian < facade.SettledMedian + bare!.SettledMedian)
@@ -62,7 +62,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         // As the game runs it: the ball reads every contact of every collision each step.
         Result? listening = null, plain = null;
-        for (int round = 0; round < 3; round++)
+        for (int round = 0; round < 5; round++)
         {
             var (f, b) = RunPair(steps, deterministic: false, listen: true);
             if (listening == null || f.SettledMedian + b.SettledMedian < listening.SettledMedian + plain!.SettledMedian)

@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> contactPairList = [];
     private readonly Dictionary<Arbiter, ContactPair> arbiterPairs = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<ContactPair> contactPool = new();
+    private bool riding;
 
     private enum Callback
     {
@@ -149,6 +150,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Marks which kinematic body each carried dynamic body rests on this step.</summary>
     private void UpdateGround()
     {
+        bool any = false;
         foreach (var p in contactPairList)
         {
             if (p.ended)
@@ -166,13 +168,21 @@ public sealed partial class PhysicsWorld
             if (ba.IsKinematic && bb.IsDynamic && bb.component!.carriedByKinematicBodies && RestsOn(p, bb))
             {
                 bb.groundThisStep = ba;
+                any = true;
             }
             else if (bb.IsKinematic && ba.IsDynamic && ba.component!.carriedByKinematicBodies && RestsOn(p, ba))
             {
                 ba.groundThisStep = bb;
+                any = true;
             }
         }
 
+        if (!any && !riding)
+        {
+            return;
+        }
+
+        riding = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -191,6 +201,8 @@ public sealed partial class PhysicsWorld
             {
                 pb.ground = null;
             }
+
+            riding |= pb.ground != null;
         }
     }
 

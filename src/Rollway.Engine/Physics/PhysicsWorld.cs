@@ -671,6 +671,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void BeforeStep(float dt)
     {
         float inv = 1f / dt;
+        bool riders = false;
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
@@ -682,6 +683,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
             var jb = pb.jbody;
             var rt = r.rt;
+            riders |= pb.ground != null;
             if (!pb.hasHistory && r.interpolation == RigidbodyInterpolation.Interpolate)
             {
                 // The blend of the first step starts from where the body is now.
@@ -731,10 +733,17 @@ public sealed partial class PhysicsWorld : IDisposable
                     {
                         jb.SetActivationState(true);
                     }
-                }
 
-                rt.deltaV = rt.deltaW = rt.accel = rt.angularAccel = Vector3.Zero;
+                    rt.deltaV = rt.deltaW = rt.accel = rt.angularAccel = Vector3.Zero;
+                }
             }
+
+            pb.preStepVelocity = jb.Velocity.ToV();
+        }
+
+        if (!riders)
+        {
+            return;
         }
 
         // Riders take on the change of their platform's motion (the platforms' velocities are final now).
@@ -748,12 +757,11 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (delta != Vector3.Zero)
                 {
                     pb.jbody.Velocity += delta.ToJ();
+                    pb.preStepVelocity += delta;
                 }
 
                 pb.groundPointVelocity = vp;
             }
-
-            pb.preStepVelocity = pb.IsStatic ? Vector3.Zero : pb.jbody.Velocity.ToV();
         }
     }
 
