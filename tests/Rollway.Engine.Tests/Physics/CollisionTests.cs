@@ -46,6 +46,25 @@ public class CollisionTests
         Assert.Equal("CollisionExit", floorProbe.collisions[^1].Kind);
     }
 
+    [Fact]
+    public void A_body_falling_asleep_on_the_floor_stays_in_contact_without_stays_and_resumes_when_woken()
+    {
+        using var t = NewEngine();
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var crate = Box("Crate", new Vector3(0, 0.3f, 0), new Vector3(0.6f, 0.6f, 0.6f), body: true);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        var probe = crate.AddComponent<ContactProbe>();
+        t.Frames(200);
+        Assert.True(rb.IsSleeping());
+        int stays = probe.log.Count;
+        t.Frames(20);
+        Assert.Equal(stays, probe.log.Count); // asleep: still touching, but quiet
+
+        rb.AddForce(new Vector3(0.5f, 0, 0), ForceMode.VelocityChange);
+        t.Frames(5);
+        Assert.Equal(["CollisionEnter Floor", $"CollisionStay Floor x{probe.log.Count - 1}"], probe.Folded());
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
