@@ -31,6 +31,7 @@ internal sealed class PhysicsBody
     public Vector3 currentPosition;
     public Quaternion previousRotation = Quaternion.Identity;
     public Quaternion currentRotation = Quaternion.Identity;
+    public bool restWritten;
 
     // Riding a kinematic body: which one, and the velocity of its point under this body that was last handed on.
     public PhysicsBody? ground;

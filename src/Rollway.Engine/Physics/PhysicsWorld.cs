@@ -9,11 +9,13 @@ namespace Rollway.Engine.Physics;
 /// The engine's rigid-body world (<see cref="GameEngine.Physics"/>): bodies and colliders join it while they are
 /// enabled on active objects. The engine steps it once per physics step; each step moves the bodies, writes their
 /// poses to the transforms and then delivers trigger and collision callbacks to every behaviour on the objects
-/// involved (the collider's object and, when different, its body's object), including disabled behaviours on active
-/// objects. Game code moving a transform teleports its body or static collider at the next step; queries see
-/// colliders added since the last step at once, and transform moves from the next step (or after
-/// <see cref="SyncTransforms"/>). Stepping runs on the calling thread in a fixed order: with
-/// <see cref="deterministic"/> on, the same scene and inputs give the same poses bit for bit.
+/// involved (the collider's object and, when different, its body's object), disabled behaviours on active objects
+/// included, so one can enable itself in response. Triggers report enter, stay (every step) and exit; collisions
+/// report enter, stay (every step while a body of the pair is awake; a pair resting asleep stays silent without
+/// exiting) and exit. Game code moving a transform teleports its body or static collider at the next step; queries
+/// see colliders added since the last step at once, and transform moves from the next step (or after
+/// <see cref="SyncTransforms"/>). Stepping runs on the calling thread in a fixed order: with <see cref="deterministic"/>
+/// on, the same scene and inputs give the same poses bit for bit.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -855,9 +857,17 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             }
 
+            // A body at rest shows the same pose every frame: write it once.
+            bool still = pb.previousPosition == pb.currentPosition && pb.previousRotation == pb.currentRotation;
+            if (still && pb.restWritten)
+            {
+                continue;
+            }
+
             var p = Vector3.Lerp(pb.previousPosition, pb.currentPosition, t);
             var q = Quaternion.Slerp(pb.previousRotation, pb.currentRotation, t);
             pb.WritePose(p, q);
+            pb.restWritten = still;
         }
     }
 
