@@ -68,6 +68,31 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_kinematic_trigger_sweeping_over_a_sleeping_crate_reports_it_and_leaves_it_alone()
+    {
+        using var t = NewEngine();
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var crate = Box("Crate", new Vector3(0, 0.3f, 0), new Vector3(0.6f, 0.6f, 0.6f), body: true);
+        var crateProbe = crate.AddComponent<ContactProbe>();
+        t.Frames(150);
+        Assert.True(crate.GetComponent<Rigidbody>()!.IsSleeping());
+        var rest = crate.transform.position;
+
+        var sweeper = Trigger("Sweeper", new Vector3(-4, 0.5f, 0), new Vector3(1, 1, 1));
+        var rb = sweeper.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        sweeper.AddComponent<ActionBehaviour>().onFixedUpdate = () => rb.MovePosition(rb.position + new Vector3(3f * Dt, 0, 0));
+        t.Frames(150); // 9 m
+
+        var triggers = crateProbe.Folded().Where(l => l.StartsWith("Trigger")).ToList();
+        Assert.Equal(3, triggers.Count);
+        Assert.Equal("TriggerEnter Sweeper", triggers[0]);
+        Assert.StartsWith("TriggerStay Sweeper x", triggers[1]);
+        Assert.Equal("TriggerExit Sweeper", triggers[2]);
+        Assert.True(Vector3.Distance(rest, crate.transform.position) < 1e-4f);
+    }
+
+    [Fact]
     public void Callbacks_reach_the_body_object_when_the_trigger_sits_on_a_child()
     {
         using var t = NewEngine();
