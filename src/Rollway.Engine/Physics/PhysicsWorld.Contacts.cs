@@ -116,15 +116,18 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Ends every contact and trigger pair of a collider; the exits are delivered at the next step.</summary>
+    private void EndPairsOf(Collider c) => EndPairsWhere(c, static (p, c) => p.a == c || p.b == c);
+
     /// <summary>
-    /// Ends every contact and trigger pair of a collider; the exits are delivered at the next step. The library's
-    /// contacts go too: it would otherwise keep pushing a pair that may no longer collide.
+    /// Ends the pairs that match; their exits are delivered at the next step. The library's contacts go too: it
+    /// would otherwise keep pushing a pair that may no longer collide.
     /// </summary>
-    private void EndPairsOf(Collider c)
+    private void EndPairsWhere<TArg>(TArg arg, Func<Pair, TArg, bool> match)
     {
         foreach (var p in contactPairList)
         {
-            if (p.a == c || p.b == c)
+            if (!p.ended && match(p, arg))
             {
                 foreach (var arb in p.arbiters)
                 {
@@ -140,7 +143,7 @@ public sealed partial class PhysicsWorld
 
         foreach (var p in triggerPairList)
         {
-            if (p.a == c || p.b == c)
+            if (!p.ended && match(p, arg))
             {
                 p.ended = true;
             }
@@ -345,23 +348,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        int w = 0;
-        for (int i = 0; i < contactPairList.Count; i++)
-        {
-            var p = contactPairList[i];
-            if (p.done)
-            {
-                contactPairs.Remove(p.key);
-                p.Clear();
-                contactPool.Push(p);
-            }
-            else
-            {
-                contactPairList[w++] = p;
-            }
-        }
-
-        contactPairList.RemoveRange(w, contactPairList.Count - w);
+        Compact(contactPairList, contactPairs, contactPool);
     }
 
     private void Fill(ContactPair p, Collision col, Collider receiver, Collider other)
@@ -483,43 +470,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class ContactPair
+    private sealed class ContactPair : Pair
     {
         public readonly List<Arbiter> arbiters = new(2);
         public readonly List<Vector4> sums = new(2);
         public readonly Collision forA = new();
         public readonly Collision forB = new();
-        public ulong key;
-        public Collider a = null!;
-        public Collider b = null!;
-        public GameObject? aObj;
-        public GameObject? aBodyObj;
-        public GameObject? bObj;
-        public GameObject? bBodyObj;
-        public bool entered;
-        public bool ended;
-        public bool done;
 
-        public void Set(ulong k, Collider first, Collider second)
+        public override void Clear()
         {
-            key = k;
-            a = first;
-            b = second;
-            aObj = first.owner;
-            aBodyObj = first.rt.attached?.owner ?? aObj;
-            bObj = second.owner;
-            bBodyObj = second.rt.attached?.owner ?? bObj;
-            entered = ended = done = false;
-        }
-
-        public void Clear()
-        {
+            base.Clear();
             arbiters.Clear();
             sums.Clear();
             forA.contactList.Clear();
             forB.contactList.Clear();
-            a = b = null!;
-            aObj = aBodyObj = bObj = bBodyObj = null;
         }
     }
 }

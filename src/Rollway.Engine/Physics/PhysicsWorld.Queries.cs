@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
         {
             layerMasks[layer1] &= ~(1u << layer2);
             layerMasks[layer2] &= ~(1u << layer1);
-            EndPairsWhere(c => !LayersCollide(c.a, c.b));
+            EndPairsWhere(this, static (p, world) => !world.LayersCollide(p.a, p.b));
         }
         else
         {
@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
         }
 
         ignoredPairs.Add(key);
-        EndPairsWhere(p => p.key == key);
+        EndPairsWhere(key, static (p, key) => p.key == key);
     }
 
     public bool GetIgnoreCollision(Collider collider1, Collider collider2)
@@ -79,34 +79,6 @@ public sealed partial class PhysicsWorld
         if ((uint)layer > 31)
         {
             throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
-        }
-    }
-
-    /// <summary>Parts touching pairs that may no longer collide: the library keeps an existing contact otherwise.</summary>
-    private void EndPairsWhere(Func<(Collider a, Collider b, ulong key), bool> match)
-    {
-        foreach (var p in contactPairList)
-        {
-            if (!p.ended && match((p.a, p.b, p.key)))
-            {
-                foreach (var arb in p.arbiters)
-                {
-                    arbiterPairs.Remove(arb);
-                    world.Remove(arb);
-                }
-
-                p.arbiters.Clear();
-                p.sums.Clear();
-                p.ended = true;
-            }
-        }
-
-        foreach (var p in triggerPairList)
-        {
-            if (!p.ended && match((p.a, p.b, p.key)))
-            {
-                p.ended = true;
-            }
         }
     }
 

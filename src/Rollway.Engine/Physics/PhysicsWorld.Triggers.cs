@@ -154,56 +154,17 @@ public sealed partial class PhysicsWorld
             Send(p.bObj, p.bBodyObj, kind, p.a, null);
         }
 
-        int w = 0;
-        for (int i = 0; i < triggerPairList.Count; i++)
-        {
-            var p = triggerPairList[i];
-            if (p.done)
-            {
-                triggerPairs.Remove(p.key);
-                p.Clear();
-                triggerPool.Push(p);
-            }
-            else
-            {
-                triggerPairList[w++] = p;
-            }
-        }
-
-        triggerPairList.RemoveRange(w, triggerPairList.Count - w);
+        Compact(triggerPairList, triggerPairs, triggerPool);
     }
 
-    private sealed class TriggerPair
+    private sealed class TriggerPair : Pair
     {
-        public ulong key;
-        public Collider a = null!;
-        public Collider b = null!;
-        public GameObject? aObj;
-        public GameObject? aBodyObj;
-        public GameObject? bObj;
-        public GameObject? bBodyObj;
         public long seenStep;
-        public bool entered;
-        public bool ended;
-        public bool done;
 
-        public void Set(ulong k, Collider first, Collider second)
+        public override void Set(ulong k, Collider first, Collider second)
         {
-            key = k;
-            a = first;
-            b = second;
-            aObj = first.owner;
-            aBodyObj = first.rt.attached?.owner ?? aObj;
-            bObj = second.owner;
-            bBodyObj = second.rt.attached?.owner ?? bObj;
+            base.Set(k, first, second);
             seenStep = -1;
-            entered = ended = done = false;
-        }
-
-        public void Clear()
-        {
-            a = b = null!;
-            aObj = aBodyObj = bObj = bBodyObj = null;
         }
     }
 }

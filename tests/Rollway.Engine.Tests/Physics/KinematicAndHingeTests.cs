@@ -7,6 +7,21 @@ namespace Rollway.Engine.Tests.Physics;
 
 public class KinematicAndHingeTests
 {
+    /// <summary>A 2 × 0.2 × 0.2, 1 kg paddle hinged to the world at its end (0, 1, 0) about y, motor and limits on.</summary>
+    private static HingeJoint Paddle(float speed, float min, float max)
+    {
+        var paddle = Box("Paddle", new Vector3(1, 1, 0), new Vector3(2, 0.2f, 0.2f), body: true);
+        paddle.GetComponent<Rigidbody>()!.useGravity = false;
+        var hinge = paddle.AddComponent<HingeJoint>();
+        hinge.anchor = new Vector3(-1, 0, 0);
+        hinge.axis = Vector3.UnitY;
+        hinge.useMotor = true;
+        hinge.motor = new JointMotor { targetVelocity = speed, force = 20f };
+        hinge.useLimits = true;
+        hinge.limits = new JointLimits { min = min, max = max };
+        return hinge;
+    }
+
     public static TheoryData<string> Motions => ["slide and reverse", "turntable"];
 
     [Theory]
@@ -79,15 +94,8 @@ public class KinematicAndHingeTests
     public void A_motorised_hinge_turns_until_its_limit_and_reports_the_angle(float speed, float seconds, float min, float max)
     {
         using var t = NewEngine();
-        var paddle = Box("Paddle", new Vector3(1, 1, 0), new Vector3(2, 0.2f, 0.2f), body: true);
-        paddle.GetComponent<Rigidbody>()!.useGravity = false;
-        var hinge = paddle.AddComponent<HingeJoint>();
-        hinge.anchor = new Vector3(-1, 0, 0);
-        hinge.axis = Vector3.UnitY;
-        hinge.useMotor = true;
-        hinge.motor = new JointMotor { targetVelocity = speed, force = 20f };
-        hinge.useLimits = true;
-        hinge.limits = new JointLimits { min = min, max = max };
+        var hinge = Paddle(speed, min, max);
+        var paddle = hinge.gameObject;
         var angles = new List<float>();
         for (int i = 0; i < (int)(seconds / 60f * 150); i++)
         {
@@ -111,15 +119,7 @@ public class KinematicAndHingeTests
     public void Switching_limits_off_lets_a_motorised_hinge_spin_freely()
     {
         using var t = NewEngine();
-        var paddle = Box("Paddle", new Vector3(1, 1, 0), new Vector3(2, 0.2f, 0.2f), body: true);
-        paddle.GetComponent<Rigidbody>()!.useGravity = false;
-        var hinge = paddle.AddComponent<HingeJoint>();
-        hinge.anchor = new Vector3(-1, 0, 0);
-        hinge.axis = Vector3.UnitY;
-        hinge.useMotor = true;
-        hinge.motor = new JointMotor { targetVelocity = 180f, force = 20f };
-        hinge.useLimits = true;
-        hinge.limits = new JointLimits { min = -10f, max = 10f };
+        var hinge = Paddle(180f, -10f, 10f);
         t.Frames(50);
         Assert.True(MathF.Abs(hinge.angle - 10f) < 1f);
 
