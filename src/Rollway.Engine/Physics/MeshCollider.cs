@@ -35,14 +35,26 @@ public sealed class MeshCollider : Collider
             return;
         }
 
+        // Weld vertices that share a position: meshes split at texture or normal seams repeat them, and smooth rolling
+        // over inner edges needs each triangle to know its neighbours through shared corners.
         var src = mesh.vertices;
-        var verts = new JVector[src.Length];
+        var weld = new int[src.Length];
+        var first = new Dictionary<Vector3, int>(src.Length);
+        var verts = new List<JVector>(src.Length);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int i = 0; i < src.Length; i++)
         {
+            if (first.TryGetValue(src[i], out int at))
+            {
+                weld[i] = at;
+                continue;
+            }
+
             var v = position + Vector3.Transform(src[i] * scale, rotation);
-            verts[i] = v.ToJ();
+            weld[i] = verts.Count;
+            first.Add(src[i], verts.Count);
+            verts.Add(v.ToJ());
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
@@ -53,17 +65,18 @@ public sealed class MeshCollider : Collider
         var map = new List<int>(tris.Length / 3);
         for (int t = 0; t < tris.Length; t += 3)
         {
-            var a = verts[tris[t]];
-            var b = verts[tris[t + 1]];
-            var c = verts[tris[t + 2]];
-            if (((b - a) % (c - a)).LengthSquared() < 1e-14f)
+            int ia = weld[tris[t]], ib = weld[tris[t + 1]], ic = weld[tris[t + 2]];
+            var a = verts[ia];
+            var b = verts[ib];
+            var c = verts[ic];
+            if (ia == ib || ib == ic || ia == ic || ((b - a) % (c - a)).LengthSquared() < 1e-14f)
             {
                 continue;
             }
 
-            indices.Add(tris[t]);
-            indices.Add(tris[t + 1]);
-            indices.Add(tris[t + 2]);
+            indices.Add(ia);
+            indices.Add(ib);
+            indices.Add(ic);
             map.Add(t / 3);
         }
 
@@ -77,7 +90,7 @@ public sealed class MeshCollider : Collider
         TriangleMesh tm;
         try
         {
-            tm = new TriangleMesh(verts, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), false);
+            tm = new TriangleMesh(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(verts), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), false);
         }
         catch (TriangleMesh.DegenerateTriangleException e)
         {

@@ -14,7 +14,8 @@ public class MeshRollingTests
     /// <summary>Flat for 15 units, a smooth 1.5-unit hump over 30, flat again: 200 × 10 quads, 4,000 triangles.</summary>
     private static float Height(float x) => x is > 15f and < 45f ? 0.75f * (1f - MathF.Cos(2f * MathF.PI * (x - 15f) / 30f)) : 0f;
 
-    private static Mesh Strip()
+    /// <summary>The strip, optionally with every triangle's corners as vertices of their own (as at seams).</summary>
+    private static Mesh Strip(bool split = false)
     {
         const int nx = 200, nz = 10;
         var mesh = Grid(nx, nz);
@@ -26,22 +27,30 @@ public class MeshRollingTests
         }
 
         mesh.vertices = v;
+        if (split)
+        {
+            var t = mesh.triangles;
+            mesh.vertices = [.. t.Select(i => v[i])];
+            mesh.triangles = [.. Enumerable.Range(0, t.Length)];
+        }
+
         return mesh;
     }
 
     public static TheoryData<string, float, float, bool> Paths => new()
     {
-        // path, start z, sideways speed, smoothing on
-        { "between vertex lines", 1.9f, 0f, true },
-        { "along a vertex line", 2.0f, 0f, true },
-        { "diagonal", 0.6f, 0.45f, true },
+        // path, start z, sideways speed, triangles with vertices of their own
+        { "between vertex lines", 1.9f, 0f, false },
+        { "along a vertex line", 2.0f, 0f, false },
+        { "diagonal", 0.6f, 0.45f, false },
+        { "along a vertex line, split mesh", 2.0f, 0f, true },
     };
 
     [Theory]
     [MemberData(nameof(Paths))]
-    public void A_ball_rolled_at_10_along_a_finely_tessellated_strip_does_not_bump_on_flat_parts(string path, float z, float vz, bool smooth)
+    public void A_ball_rolled_at_10_along_a_finely_tessellated_strip_does_not_bump_on_flat_parts(string path, float z, float vz, bool split)
     {
-        var (flatWorst, _) = Roll(z, vz, smooth);
+        var (flatWorst, _) = Roll(z, vz, smooth: true, split);
         Assert.True(flatWorst <= 0.05f, $"{path}: worst vertical velocity on flat parts {flatWorst:0.0000}");
     }
 
@@ -53,12 +62,12 @@ public class MeshRollingTests
         Assert.True(flatWorst > 0.05f, $"worst vertical velocity {flatWorst:0.0000}");
     }
 
-    internal static (float flat, float curved) Roll(float z, float vz, bool smooth)
+    internal static (float flat, float curved) Roll(float z, float vz, bool smooth, bool split = false)
     {
         using var t = NewEngine();
         t.Engine.Physics.smoothMeshContacts = smooth;
         var track = new GameObject("Track");
-        track.AddComponent<MeshCollider>().sharedMesh = Strip();
+        track.AddComponent<MeshCollider>().sharedMesh = Strip(split);
         const float r = 0.35f;
         var ball = Ball("Ball", new Vector3(1f, r, z), r);
         var rb = ball.GetComponent<Rigidbody>()!;
