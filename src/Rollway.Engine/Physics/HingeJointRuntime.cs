@@ -7,6 +7,7 @@ internal sealed class HingeJointRuntime : IInstanceCopy
     public PhysicsBody? body1;
     public PhysicsBody? body2;
     public bool built;
+    public bool warned;
 
     public object CopyForInstance(InstanceCopyContext context) => new HingeJointRuntime();
 }

@@ -874,6 +874,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private void BuildJoint(HingeJoint j)
     {
         var own = j.GetComponent<Rigidbody>();
+        if (own == null && !j.rt.warned)
+        {
+            j.rt.warned = true;
+            Engine.Log.Warning($"Hinge joint on '{j.Name}' has no rigid body on its object; it connects once one is added.");
+        }
+
         var b2 = own != null && !own.removed ? own.rt.body : null;
         var b1 = j.connectedBody?.rt.body;
         if (b2 == null || (j.connectedBody != null && b1 == null) || b1 == b2)
