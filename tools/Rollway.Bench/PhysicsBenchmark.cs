@@ -202,6 +202,8 @@ public sealed class PhysicsBenchmark : IBenchmark
             {
                 ballObject.AddComponent<ContactReader>();
             }
+
+            physics.SyncTransforms(); // build the shapes now, as the bare scene does in its set-up, not in the first step
         }
 
         public int Awake => physics.JitterWorld.RigidBodies.Count(b => b.IsActive && b.MotionType == MotionType.Dynamic);
