@@ -47,6 +47,23 @@ public class CollisionTests
     }
 
     [Fact]
+    public void Destroying_one_side_of_a_collision_gives_the_other_an_exit()
+    {
+        using var t = NewEngine();
+        var floor = Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var floorProbe = floor.AddComponent<ContactProbe>();
+        var ball = Ball("Ball", new Vector3(0, 0.5f, 0));
+        t.Frames(5);
+        SceneObject.Destroy(ball);
+        t.Frames(3);
+        var folded = floorProbe.Folded();
+        Assert.Equal(3, folded.Count);
+        Assert.Equal("CollisionEnter Ball", folded[0]);
+        Assert.StartsWith("CollisionStay Ball", folded[1]);
+        Assert.Equal("CollisionExit Ball", folded[2]);
+    }
+
+    [Fact]
     public void A_body_falling_asleep_on_the_floor_stays_in_contact_without_stays_and_resumes_when_woken()
     {
         using var t = NewEngine();

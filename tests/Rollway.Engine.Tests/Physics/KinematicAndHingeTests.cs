@@ -115,6 +115,25 @@ public class KinematicAndHingeTests
         Assert.Equal(2f, Vector3.Distance(tip, new Vector3(0, 1, 0)), 1);
     }
 
+    [Theory]
+    [InlineData(false, 75f, 105f)]
+    [InlineData(true, 300f, 361f)]
+    public void A_free_spinning_motor_lets_a_faster_hinge_coast_where_a_plain_one_brakes_it(bool freeSpin, float low, float high)
+    {
+        using var t = NewEngine();
+        var hinge = Paddle(90f, -180f, 180f);
+        hinge.useLimits = false;
+        hinge.motor = new JointMotor { targetVelocity = 90f, force = 20f, freeSpin = freeSpin };
+        hinge.GetComponent<Rigidbody>()!.angularDrag = 0f;
+        t.Frame();
+        var rb = hinge.GetComponent<Rigidbody>()!;
+        var w = new Vector3(0, 2f * MathF.PI, 0); // 360°/s about the hinge: the centre, 1 from the axis, moves too
+        rb.angularVelocity = w;
+        rb.velocity = Vector3.Cross(w, rb.position - new Vector3(0, 1, 0));
+        t.Frames(25);
+        Assert.True(hinge.velocity > low && hinge.velocity < high, $"speed {hinge.velocity:0.0}°/s, expected {low} to {high}");
+    }
+
     [Fact]
     public void Switching_limits_off_lets_a_motorised_hinge_spin_freely()
     {
