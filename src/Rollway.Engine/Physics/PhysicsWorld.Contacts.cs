@@ -331,6 +331,13 @@ public sealed partial class PhysicsWorld
                 continue; // resting bodies asleep: still touching, no stay
             }
 
+            if (!LayersCollide(p.a, p.b))
+            {
+                // An object moved to a layer that does not collide with the other: part them (exit next step).
+                EndPairsWhere(p, static (q, p) => q == p);
+                continue;
+            }
+
             var kind = p.entered ? Callback.CollisionStay : Callback.CollisionEnter;
             p.entered = true;
 

@@ -264,5 +264,11 @@ public class CollisionTests
         ball.GetComponent<Rigidbody>()!.velocity = Vector3.Zero;
         t.Frames(60);
         Assert.InRange(ball.transform.position.Y, 0.2f, 0.26f);
+
+        // Moving the resting ball to a layer the floor ignores drops it through.
+        physics.IgnoreLayerCollision(9, 3);
+        ball.layer = 9;
+        t.Frames(30);
+        Assert.True(ball.transform.position.Y < 0f, $"still at {ball.transform.position.Y}");
     }
 }
