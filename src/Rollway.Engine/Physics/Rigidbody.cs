@@ -253,8 +253,11 @@ public sealed class Rigidbody : Behaviour
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
         AddForce(force, mode);
-        var torque = Vector3.Cross(worldPoint - position, force);
-        AddTorque(torque, mode == ForceMode.Acceleration ? ForceMode.Force : mode == ForceMode.VelocityChange ? ForceMode.Impulse : mode);
+
+        // The mass-free modes act as the force (or impulse) that would give every part of the body that change.
+        bool massFree = mode is ForceMode.Acceleration or ForceMode.VelocityChange;
+        var torque = Vector3.Cross(worldPoint - position, massFree ? force * bodyMass : force);
+        AddTorque(torque, mode is ForceMode.Force or ForceMode.Acceleration ? ForceMode.Force : ForceMode.Impulse);
     }
 
     /// <summary>

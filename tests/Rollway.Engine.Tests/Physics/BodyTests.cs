@@ -116,6 +116,27 @@ public class BodyTests
         Assert.Equal(expected, rb.velocity.X, 4); // applied once
     }
 
+    [Theory]
+    [InlineData(ForceMode.Impulse, 1f)]
+    [InlineData(ForceMode.VelocityChange, 2f)]
+    public void A_push_off_centre_also_turns_the_body_by_its_inertia(ForceMode mode, float scale)
+    {
+        using var t = NewEngine();
+        var ball = Ball("Ball", Vector3.Zero, 0.5f);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        rb.angularDrag = 0f;
+        rb.mass = 2f;
+        t.Frame();
+        rb.AddForceAtPosition(new Vector3(0, 0, 1), new Vector3(0.5f, 0, 0), mode);
+        t.Frame();
+
+        // Solid sphere: I = 2/5 m r² = 0.2; an impulse of 1 at arm 0.5 gives ω = 0.5 / 0.2 about -y
+        // (x × z = -y); a velocity change stands for the impulse m × Δv = 2.
+        Assert.Equal(-2.5f * scale, rb.angularVelocity.Y, 3);
+        Assert.Equal(0.5f * scale, rb.velocity.Z, 3);
+    }
+
     public static TheoryData<string, Vector3, float, float> Explosions => new()
     {
         // case, explosion centre, upwards modifier, expected |Δv| for a 1 kg ball of radius 0.5 at the origin (impulse 10, radius 5)
