@@ -503,7 +503,21 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        RemoveShapes(c);
+        if (pb.IsStatic)
+        {
+            // The collider's own body: dropping the body drops its shapes (one by one would cost a big mesh dearly).
+            foreach (var s in c.rt.shapes)
+            {
+                shapeOwners.Remove(s.ShapeId);
+            }
+
+            c.rt.shapes.Clear();
+        }
+        else
+        {
+            RemoveShapes(c);
+        }
+
         pb.colliders.Remove(c);
         c.rt.body = null;
         c.rt.attached = null;
