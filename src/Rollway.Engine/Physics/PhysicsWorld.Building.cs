@@ -1,0 +1,271 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Rollway.Engine.Physics;
+
+/// <summary>Turning colliders, bodies and hinges into the library's bodies, shapes and joints.</summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Applies additions, removals and shape changes made since the last step.</summary>
+    internal void Flush()
+    {
+        if (pending.Count > 0)
+        {
+            // Attaching may queue nothing new, but iterate by index in case it does.
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var c = pending[i];
+                if (c.rt.registered && !c.IsDestroyed)
+                {
+                    Attach(c);
+                }
+            }
+
+            pending.Clear();
+        }
+
+        if (massDirty)
+        {
+            massDirty = false;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                if (bodies[i].massDirty)
+                {
+                    bodies[i].ApplyMass();
+                }
+            }
+        }
+
+        if (jointsDirty)
+        {
+            jointsDirty = false;
+            foreach (var j in joints)
+            {
+                if (!j.rt.built)
+                {
+                    BuildJoint(j);
+                }
+            }
+        }
+    }
+
+    private static Rigidbody? FindRigidbody(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var list = t.gameObject.components;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Rigidbody r && !r.removed && r.rt.body != null)
+                {
+                    return r;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        var rb = FindRigidbody(c);
+        PhysicsBody? target = rb?.rt.body;
+        if (target == null)
+        {
+            // A static collider owns its own body; keep it if it already has one.
+            target = c.rt.body is { IsStatic: true } own ? own : CreateStaticBody(c);
+        }
+
+        if (c.rt.body != target)
+        {
+            if (c.rt.body != null)
+            {
+                EndPairsOf(c);
+                Detach(c);
+            }
+
+            target.colliders.Add(c);
+            c.rt.body = target;
+            c.rt.attached = rb;
+        }
+
+        Build(c);
+    }
+
+    private PhysicsBody CreateStaticBody(Collider c)
+    {
+        var jb = world.CreateRigidBody();
+        var pb = new PhysicsBody(this, jb, null, c.transform);
+        jb.MotionType = MotionType.Static;
+        jb.Position = c.transform.position.ToJ();
+        jb.Orientation = c.transform.rotation.ToJ();
+        pb.syncedRevision = c.transform.Revision;
+        pb.index = bodies.Count;
+        bodies.Add(pb);
+        Subscribe(pb);
+        return pb;
+    }
+
+    /// <summary>Takes a collider out of its body (and drops the body if it was the collider's own static one).</summary>
+    private void Detach(Collider c)
+    {
+        var pb = c.rt.body;
+        if (pb == null)
+        {
+            pending.Remove(c);
+            return;
+        }
+
+        if (pb.IsStatic)
+        {
+            // The collider's own body: dropping the body drops its shapes (one by one would cost a big mesh dearly).
+            foreach (var s in c.rt.shapes)
+            {
+                shapeOwners.Remove(s.ShapeId);
+            }
+
+            c.rt.shapes.Clear();
+        }
+        else
+        {
+            RemoveShapes(c);
+        }
+
+        pb.colliders.Remove(c);
+        c.rt.body = null;
+        c.rt.attached = null;
+        c.rt.built = false;
+        if (pb.IsStatic)
+        {
+            RemoveBody(pb);
+        }
+        else
+        {
+            pb.MarkMassDirty();
+            ApplySurface(pb);
+        }
+    }
+
+    private void RemoveShapes(Collider c)
+    {
+        var pb = c.rt.body;
+        if (pb == null || c.rt.shapes.Count == 0)
+        {
+            c.rt.shapes.Clear();
+            return;
+        }
+
+        foreach (var s in c.rt.shapes)
+        {
+            shapeOwners.Remove(s.ShapeId);
+        }
+
+        pb.jbody.RemoveShapes(c.rt.shapes, MassInertiaUpdateMode.Preserve);
+        c.rt.shapes.Clear();
+    }
+
+    /// <summary>(Re)creates a collider's shapes from its parameters and its pose relative to its body.</summary>
+    private void Build(Collider c)
+    {
+        var pb = c.rt.body!;
+        EndPairsOf(c);
+        RemoveShapes(c);
+        RelativePose(c, pb, out var pos, out var rot, out var scale);
+        c.rt.bodyPosition = pos;
+        c.rt.bodyRotation = rot;
+        c.rt.scale = scale;
+        c.rt.poseRevision = c.transform.Revision;
+        c.CreateShapes(this, pos, rot, scale);
+        if (c.rt.shapes.Count > 0)
+        {
+            pb.jbody.AddShapes(c.rt.shapes, MassInertiaUpdateMode.Preserve);
+            foreach (var s in c.rt.shapes)
+            {
+                shapeOwners[s.ShapeId] = c;
+            }
+        }
+
+        c.rt.built = true;
+        pb.MarkMassDirty();
+        pb.poseChangedStep = stepIndex + 1;
+        ApplySurface(pb);
+        if (pb.component != null)
+        {
+            pb.jbody.SetActivationState(true);
+        }
+    }
+
+    private static void RelativePose(Collider c, PhysicsBody pb, out Vector3 pos, out Quaternion rot, out Vector3 scale)
+    {
+        var ct = c.transform;
+        scale = ct.lossyScale;
+        if (ct == pb.transform)
+        {
+            pos = Vector3.Zero;
+            rot = Quaternion.Identity;
+            return;
+        }
+
+        var inv = Quaternion.Conjugate(pb.transform.rotation);
+        pos = Vector3.Transform(ct.position - pb.transform.position, inv);
+        rot = Quaternion.Normalize(inv * ct.rotation);
+    }
+
+    /// <summary>The library combines surfaces by taking the larger value; give each body the largest of its colliders
+    /// so a contact starts from at least the value the combine rule will ask for.</summary>
+    private static void ApplySurface(PhysicsBody pb)
+    {
+        float friction = 0f;
+        float bounce = 0f;
+        foreach (var c in pb.colliders)
+        {
+            friction = MathF.Max(friction, c.Surface.dynamicFriction);
+            bounce = MathF.Max(bounce, c.Surface.bounciness);
+        }
+
+        pb.jbody.Friction = friction;
+        pb.jbody.Restitution = bounce;
+    }
+
+    private void BuildJoint(HingeJoint j)
+    {
+        var own = j.GetComponent<Rigidbody>();
+        if (own == null && !j.rt.warned)
+        {
+            j.rt.warned = true;
+            Engine.Log.Warning($"Hinge joint on '{j.Name}' has no rigid body on its object; it connects once one is added.");
+        }
+
+        var b2 = own != null && !own.removed ? own.rt.body : null;
+        var b1 = j.connectedBody?.rt.body;
+        if (b2 == null || (j.connectedBody != null && b1 == null) || b1 == b2)
+        {
+            return; // waits until both bodies are in the world
+        }
+
+        var centre = j.transform.TransformPoint(j.anchor);
+        var joint = new Jitter2.Dynamics.Constraints.HingeJoint(world, b1?.jbody ?? world.NullBody, b2.jbody, centre.ToJ(), j.WorldAxis().ToJ(),
+            Jitter2.Dynamics.Constraints.AngularLimit.Full, Jitter2.Dynamics.Constraints.JointDrive.Motor);
+        joint.HingeAngle.LimitSoftness = 0.0001f;
+        j.rt.joint = joint;
+        j.rt.body1 = b1;
+        j.rt.body2 = b2;
+        j.rt.built = true;
+        j.ApplyDrive();
+        j.ApplyLimits();
+    }
+
+    private static void DestroyJoint(HingeJoint j)
+    {
+        if (j.rt.joint != null)
+        {
+            j.rt.joint.Remove();
+        }
+
+        j.rt.joint = null;
+        j.rt.body1 = j.rt.body2 = null;
+        j.rt.built = false;
+    }
+}
