@@ -160,6 +160,27 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_failing_callback_is_logged_and_the_others_still_hear_including_disabled_behaviours()
+    {
+        using var t = new TestEngine(frameTime: Dt, fixedDeltaTime: Dt, rethrow: false);
+        var zone = Trigger("Zone", Vector3.Zero, new Vector3(2, 2, 2));
+        zone.AddComponent<Thrower>();
+        var quiet = zone.AddComponent<ContactProbe>();
+        quiet.enabled = false; // a disabled behaviour still hears, so it can switch itself on
+        var ball = Ball("Ball", Vector3.Zero, 0.25f);
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        t.Frames(3);
+
+        Assert.Equal(["TriggerEnter Ball", "TriggerStay Ball x2"], quiet.Folded());
+        Assert.Contains(t.Logs.Lines, e => e.Message.Contains("OnTriggerEnter") && e.Message.Contains("Thrower"));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("zone broke");
+    }
+
+    [Fact]
     public void Re_enabling_a_zone_around_a_resting_body_enters_again()
     {
         using var t = NewEngine();
