@@ -49,6 +49,9 @@ public static class GameSceneBuilder
         var ballObject = new GameObject("Ball", false) { tag = "Player" };
         var body = ballObject.AddComponent<Rigidbody>();
         body.mass = 1f;
+
+        // The ball adds a moving platform's velocity itself; the physics must not carry it as well.
+        body.carriedByKinematicBodies = false;
         ballObject.AddComponent<SphereCollider>().radius = 0.35f;
         var holder = new GameObject("Holder", true);
         holder.transform.SetParent(ballObject.transform, false);
