@@ -105,20 +105,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Engine textures are stored bottom row first (GL's order), so a negative source height shows them upright.
         var source = new Rectangle(0, 0, tex.Width, scaleY >= 0 ? -tex.Height : tex.Height);
         var tint = ToColor(color);
-        if (material != null && material.shader == ShaderNames.Dissolve)
-        {
-            Raylib.BeginShaderMode(dissolve.Shader);
-            dissolve.Set("_DissolvePower", material.GetFloat(ScreenImage.DissolvePower));
-            var rim = material.HasColor("_EdgeColor") ? material.GetColor("_EdgeColor") : new Vector4(1f, 0.55f, 0.12f, 1f);
-            dissolve.Set("rimColor", new Vector3(rim.X, rim.Y, rim.Z));
-            dissolve.Set("cellSize", MathF.Max(8f, Raylib.GetRenderHeight() / 20f));
-            Raylib.DrawTexturePro(tex, source, destination, Vector2.Zero, 0f, tint);
-            Raylib.EndShaderMode();
-        }
-        else
-        {
-            Raylib.DrawTexturePro(tex, source, destination, Vector2.Zero, 0f, tint);
-        }
+        bool dissolving = material != null && material.shader == ShaderNames.Dissolve;
+
+        // Every image goes through the dissolve program: at power 0 it is a plain tinted copy, and it keeps
+        // captured frames opaque.
+        Raylib.BeginShaderMode(dissolve.Shader);
+        dissolve.Set("_DissolvePower", dissolving ? Math.Clamp(material!.GetFloat(ScreenImage.DissolvePower), 0f, 3f) : 0f);
+        var rim = material != null && material.HasColor("_EdgeColor") ? material.GetColor("_EdgeColor") : new Vector4(1f, 0.55f, 0.12f, 1f);
+        dissolve.Set("rimColor", new Vector3(rim.X, rim.Y, rim.Z));
+        dissolve.Set("cellSize", MathF.Max(8f, Raylib.GetRenderHeight() / 20f));
+        dissolve.Set("opaqueSource", texture is RenderTexture ? 1 : 0);
+        Raylib.DrawTexturePro(tex, source, destination, Vector2.Zero, 0f, tint);
+        Raylib.EndShaderMode();
     }
 
     /// <summary>Copies the finished frame (call after everything is drawn, before EndDrawing) into the asked captures.</summary>

@@ -143,7 +143,7 @@ internal static class ShaderSources
         {
             vec3 d = normalize(fragPosition - viewPos);
             float h = d.y;
-            vec3 c = h > 0.0 ? mix(horizonColor, topColor, pow(h, 0.55)) : mix(horizonColor, bottomColor, pow(-h, 0.35));
+            vec3 c = h > 0.0 ? mix(horizonColor, topColor, pow(h, 0.45)) : mix(horizonColor, bottomColor, pow(-h, 0.35));
             // Soft cloud bands that turn with the sky's rotation.
             vec3 r = (skyRotation * vec4(d, 0.0)).xyz;
             if (h > 0.0)
@@ -170,6 +170,7 @@ internal static class ShaderSources
         uniform float _DissolvePower;
         uniform vec3 rimColor;
         uniform float cellSize;
+        uniform int opaqueSource;
 
         float hash(vec2 p) { p = fract(p * vec2(123.34, 456.21)); p += dot(p, p + 45.32); return fract(p.x * p.y); }
         float noise(vec2 p)
@@ -187,6 +188,8 @@ internal static class ShaderSources
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            // A captured frame is a picture of the screen: opaque, whatever alpha blending left in the back buffer.
+            if (opaqueSource == 1) c.a = fragColor.a;
             // Stretched so the burn spreads evenly over the power range; 0 keeps every pixel, 3 none.
             float n = clamp((fbm(gl_FragCoord.xy / cellSize) - 0.5) * 2.2 + 0.5, 0.0, 1.0);
             float t = _DissolvePower / 3.0 * 1.02;

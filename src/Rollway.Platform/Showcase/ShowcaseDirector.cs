@@ -99,8 +99,9 @@ public sealed class ShowcaseDirector : Behaviour
             }
         }
 
-        if (options.DissolvePower is { } power)
+        if (options.DissolvePower is { } power || !options.Cover)
         {
+            power = options.DissolvePower ?? 3f;
             HoldCover(power);
         }
         else
@@ -118,7 +119,10 @@ public sealed class ShowcaseDirector : Behaviour
         else if (coverPending && cover!.IsCreated)
         {
             Rebuild();
-            ShowCover(power);
+            if (options.Cover)
+            {
+                ShowCover(power);
+            }
         }
     }
 

@@ -5,7 +5,8 @@ namespace Rollway.Platform.Showcase;
 /// <summary>
 /// Switches of the showcase scene, from a comma-separated list such as "fog=off,shadows=off,dissolve=1.5":
 /// fog and shadows on or off; dissolve=P captures frame <see cref="CaptureFrame"/>, moves to another part of the
-/// track and holds the captured cover at power P (0..3) instead of animating it.
+/// track and holds the captured cover at power P (0..3) instead of animating it; cover=off does the same capture
+/// and move but never shows the cover (the picture the dissolve reveals).
 /// </summary>
 public sealed class ShowcaseOptions
 {
@@ -16,6 +17,9 @@ public sealed class ShowcaseOptions
     /// <summary>A fixed dissolve power for the cover, or null for the animated restarts of the demo.</summary>
     public float? DissolvePower { get; init; }
 
+    /// <summary>False hides the fixed cover while still capturing and moving.</summary>
+    public bool Cover { get; init; } = true;
+
     /// <summary>The frame whose picture the fixed cover shows.</summary>
     public int CaptureFrame { get; init; } = 20;
 
@@ -23,7 +27,7 @@ public sealed class ShowcaseOptions
     public static ShowcaseOptions? Parse(string? text, out string? error)
     {
         error = null;
-        bool fog = true, shadows = true;
+        bool fog = true, shadows = true, cover = true;
         float? power = null;
         int capture = 20;
         foreach (var part in (text ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -41,16 +45,19 @@ public sealed class ShowcaseOptions
                 case "dissolve" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p >= 0f && p <= 3f:
                     power = p;
                     break;
+                case "cover" when OnOff(value) is { } v:
+                    cover = v;
+                    break;
                 case "capture" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var c) && c > 0:
                     capture = c;
                     break;
                 default:
-                    error = $"showcase option '{part}' is not one of fog=on|off, shadows=on|off, dissolve=0..3, capture=FRAME";
+                    error = $"showcase option '{part}' is not one of fog=on|off, shadows=on|off, dissolve=0..3, cover=on|off, capture=FRAME";
                     return null;
             }
         }
 
-        return new ShowcaseOptions { Fog = fog, Shadows = shadows, DissolvePower = power, CaptureFrame = capture };
+        return new ShowcaseOptions { Fog = fog, Shadows = shadows, DissolvePower = power, Cover = cover, CaptureFrame = capture };
     }
 
     private static bool? OnOff(string v) => v switch

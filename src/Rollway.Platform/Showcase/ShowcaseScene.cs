@@ -26,7 +26,7 @@ public static class ShowcaseScene
         settings.fogColor = FogColor;
         settings.fogStartDistance = FogStart;
         settings.fogEndDistance = FogEnd;
-        settings.ambientLight = new Vector4(0.46f, 0.48f, 0.58f, 1f);
+        settings.ambientLight = new Vector4(0.42f, 0.44f, 0.54f, 1f);
         var sky = new Material(ShaderNames.Sky, "Showcase Sky");
         sky.SetColor("_SkyTopColor", SkyTop);
         sky.SetColor("_SkyHorizonColor", FogColor);
@@ -47,7 +47,7 @@ public static class ShowcaseScene
         sunGo.transform.localRotation = GameMath.Euler(42f, 155f, 0f);
         var sun = sunGo.AddComponent<Light>();
         sun.color = new Vector4(1f, 0.96f, 0.88f, 1f);
-        sun.intensity = 1.0f;
+        sun.intensity = 0.85f;
         sun.shadowStrength = 0.8f;
 
         var roadMat = new Material(ShaderNames.Lit, "Road") { mainTexture = ShowcaseTrack.RoadTexture() };
