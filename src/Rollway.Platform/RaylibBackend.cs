@@ -70,8 +70,10 @@ public sealed class RaylibBackend : IPlatformBackend
             CloseRequested = true;
         }
 
-        engine.SetFocused(window.Focused);
-        engine.SetPaused(window.Minimized);
+        // Losing focus or being minimised is the desktop's "going to the background": the game pauses.
+        bool focused = window.Focused;
+        engine.SetFocused(focused);
+        engine.SetPaused(window.Minimized || !focused);
         window.Update(engine.Graphics.Quality);
         engine.Graphics.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
         var info = Info(engine);

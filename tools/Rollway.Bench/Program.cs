@@ -5,6 +5,7 @@ IBenchmark[] benchmarks =
 [
     new EngineLoopBenchmark(),
     new PhysicsBenchmark(),
+    new RenderBenchmark(),
     new GameplayBenchmark(),
 ];
 

@@ -155,7 +155,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Raylib.ClearBackground(ToColor(cam.backgroundColor));
                 break;
             default:
-                Raylib.ClearBackground(ToColor(settings.fog ? settings.fogColor : cam.backgroundColor));
+                Raylib.ClearBackground(ToColor(cam.backgroundColor));
                 break;
         }
 
@@ -168,11 +168,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
             CameraProjection.Perspective);
         Raylib.BeginMode3D(rlCam);
         GlSpace.BeginWorld();
-
-        if (cam.clearFlags == CameraClearFlags.Skybox && settings.skybox != null)
-        {
-            DrawSky(world, cam, sun);
-        }
 
         SetFrameUniforms(engine, cam, sun);
         blended.Clear();
@@ -199,6 +194,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
 
             DrawRenderer(world, r, mesh, opaquePass: true);
+        }
+
+        // The sky after the opaque meshes: the depth test then leaves only the pixels that show it to shade.
+        if (cam.clearFlags == CameraClearFlags.Skybox && settings.skybox != null)
+        {
+            DrawSky(world, cam, sun);
         }
 
         if (blended.Count > 0)
@@ -235,6 +236,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var fc = settings.fogColor;
         scene.Set("fogColor", new Vector3(fc.X, fc.Y, fc.Z));
         scene.Set("shadowStrength", sun?.shadowStrength ?? 0f);
+        scene.Set("softShadows", sun?.shadows == LightShadows.Hard ? 0 : 1);
         scene.Set("time", engine.Time.time);
         if (shadowsThisFrame)
         {
@@ -325,8 +327,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         sky.Set("fogOn", world.Settings.fog ? 1 : 0);
         sky.Set("fogColor", new Vector3(fog.X, fog.Y, fog.Z));
 
-        // Centred on the camera, inside the far plane, drawn first without depth writes so it is behind everything.
-        float radius = Math.Clamp(cam.farClipPlane * 0.5f, cam.nearClipPlane * 4f, 2000f);
+        // Centred on the camera just inside the far plane, without depth writes: it shows wherever nothing nearer
+        // was drawn (what lies beyond it is deep in the fog anyway).
+        float radius = Math.Max(cam.farClipPlane * 0.9f, cam.nearClipPlane * 4f);
         var gl = GlSpace.Point(camPos);
         var transform = Raymath.MatrixMultiply(Raymath.MatrixScale(radius, radius, radius), Raymath.MatrixTranslate(gl.X, gl.Y, gl.Z));
         Rlgl.DisableDepthMask();

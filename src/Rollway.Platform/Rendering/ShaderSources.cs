@@ -1,7 +1,7 @@
 namespace Rollway.Platform.Rendering;
 
-/// <summary>The GLSL 330 sources of the renderer's shaders. All lighting happens in OpenGL world space.</summary>
-internal static class ShaderSources
+/// <summary>The GLSL 330 sources of the renderer's shaders (public for the render benchmark). All lighting happens in OpenGL world space.</summary>
+public static class ShaderSources
 {
     public const string SceneVertex = """
         #version 330
@@ -49,6 +49,7 @@ internal static class ShaderSources
         uniform int shadowsOn;
         uniform float shadowTexel;
         uniform float shadowStrength;
+        uniform int softShadows;
         uniform float normalOffset;
         uniform int surface;
         uniform int opaque;
@@ -61,6 +62,7 @@ internal static class ShaderSources
             vec3 c = p.xyz / p.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = 0.00015 + 0.0004 * (1.0 - ndl);
+            if (softShadows == 0) return c.z - bias > texture(shadowMap, c.xy).r ? 0.0 : 1.0;
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)

@@ -63,9 +63,9 @@ public static class ShowcaseScene
 
         // Pillars beside the road and gates with translucent bands across it.
         var pillarMesh = MeshBuilder.Box(new Vector3(0.8f, 4f, 0.8f));
-        var bandMesh = MeshBuilder.Box(new Vector3(2f * ShowcaseTrack.HalfWidth + 2f, 0.7f, 0.25f));
+        var bandMesh = MeshBuilder.Box(new Vector3(2f * ShowcaseTrack.HalfWidth + 2f, 0.45f, 0.2f));
         var pillarColors = new[] { new Vector4(1f, 0.55f, 0.3f, 1f), new Vector4(0.35f, 0.8f, 0.6f, 1f), new Vector4(1f, 0.8f, 0.3f, 1f) };
-        var band = new Material(ShaderNames.Transparent, "Gate Band") { color = new Vector4(0.4f, 0.95f, 1f, 0.45f) };
+        var band = new Material(ShaderNames.Transparent, "Gate Band") { color = new Vector4(0.45f, 0.95f, 1f, 0.4f) };
         for (int i = 0; i < 28; i++)
         {
             float s = 24f + i * 18f;
@@ -104,7 +104,7 @@ public static class ShowcaseScene
         }
 
         // The ball: two-tone so its rolling shows.
-        var ballMesh = MeshBuilder.Sphere(ShowcaseDirector.BallRadius, 18, 28,
+        var ballMesh = MeshBuilder.Sphere(ShowcaseDirector.BallRadius, 24, 40,
             n => MathF.Abs(n.X) < 0.28f ? new Vector4(1f, 1f, 1f, 1f) : new Vector4(1f, 0.78f, 0.16f, 1f), "Ball");
         var ball = Renderer("Ball", ballMesh, new Material(ShaderNames.Lit, "Ball"));
 
@@ -116,6 +116,7 @@ public static class ShowcaseScene
         var cull = new float[32];
         Array.Fill(cull, 400f);
         cam.layerCullDistances = cull;
+        cam.backgroundColor = FogColor;
 
         var director = new GameObject("Showcase").AddComponent<ShowcaseDirector>();
         director.Setup(track, ball.transform, cam, sky, coins, options);

@@ -75,7 +75,7 @@ public sealed class GameWindow : IDisposable
 
     public bool Focused => Raylib.IsWindowFocused();
 
-    public bool Minimized => Raylib.IsWindowMinimized() || Raylib.IsWindowHidden() && !Raylib.IsWindowState(ConfigFlags.HiddenWindow);
+    public bool Minimized => Raylib.IsWindowMinimized();
 
     /// <summary>Per frame: F11 full screen, and the quality settings' vertical sync and frame rate.</summary>
     public void Update(QualitySettings quality)
