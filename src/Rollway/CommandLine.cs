@@ -46,7 +46,8 @@ public sealed class CommandLine
           --screenshot FILE  render the frames at a fixed 60 frames a second, save the last
                              one as a PNG to FILE and exit (needs a window)
           --showcase LIST    showcase switches: fog=on|off, shadows=on|off, dissolve=0..3
-                             (hold the cover at that power), cover=on|off, capture=FRAME
+                             (hold the cover at that power), cover=on|off, capture=FRAME,
+                             sky=DEGREES (turn the sky)
           --prefs PATH       preference file to use (default: the user's configuration folder;
                              the ROLLWAY_PREFS environment variable does the same)
           --log PATH         log file (default: the user's data folder)

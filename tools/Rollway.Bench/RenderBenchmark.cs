@@ -65,6 +65,8 @@ public sealed class RenderBenchmark : IBenchmark
             }));
         }
 
+        double bytes = Measure.BytesPerCall(perBlock, () => backend.Render(engine));
+
         // The scene's own frame (engine tick alone), to subtract from both.
         var tick = Measure.Microseconds(perBlock, () => engine.Tick(frame));
         double tickMedian = Measure.Median(tick);
@@ -81,6 +83,7 @@ public sealed class RenderBenchmark : IBenchmark
         report.Figure("render.renderer_p95", (Measure.Percentile([.. ours], 95) - tickMedian) / 1000.0, "ms");
         report.Figure("render.bare_raylib_p95", (Measure.Percentile([.. baseline], 95) - tickMedian) / 1000.0, "ms");
         report.Figure("render.ratio", oursMedian / bareMedian, "x");
+        report.Figure("render.renderer_alloc_per_frame", bytes, "bytes");
         try
         {
             Directory.Delete(folder, recursive: true);

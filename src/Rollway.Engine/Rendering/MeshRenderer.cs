@@ -38,6 +38,12 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
+    /// <summary>How many materials the renderer has.</summary>
+    public int materialCount => materials.Length;
+
+    /// <summary>Material <paramref name="index"/> without copying the array (for the renderer's per-frame loop).</summary>
+    public Material? GetSharedMaterial(int index) => materials[index];
+
     /// <summary>
     /// This renderer's own first material: on first use a copy of the shared one is made and put in its place, so
     /// changes to it affect no other renderer.

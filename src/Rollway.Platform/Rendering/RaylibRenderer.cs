@@ -251,11 +251,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         var chunks = cache.Mesh(mesh);
         var model = GlSpace.Model(r.transform.localToWorldMatrix);
-        var mats = r.sharedMaterials;
-        int count = Math.Max(1, mats.Length);
+        int count = Math.Max(1, r.materialCount);
         for (int m = 0; m < count; m++)
         {
-            var mat = mats.Length > 0 ? mats[m] : null;
+            var mat = r.materialCount > 0 ? r.GetSharedMaterial(m) : null;
             int surface = 0;
             Vector4 baseColor = Vector4.One;
             Raylib_cs.Texture2D? texture = null;
@@ -446,9 +445,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         imageOrder.Clear();
         imageOrder.AddRange(world.Images);
-        // A stable sort keeps equal orders in the order they were enabled.
-        var sorted = imageOrder.OrderBy(static i => i.sortingOrder).ToArray();
-        foreach (var image in sorted)
+        // Insertion sort: stable, so equal orders keep the order they were enabled in; there are only a few images.
+        for (int i = 1; i < imageOrder.Count; i++)
+        {
+            var item = imageOrder[i];
+            int j = i - 1;
+            while (j >= 0 && imageOrder[j].sortingOrder > item.sortingOrder)
+            {
+                imageOrder[j + 1] = imageOrder[j];
+                j--;
+            }
+
+            imageOrder[j + 1] = item;
+        }
+
+        foreach (var image in imageOrder)
         {
             if (image.texture is { } tex)
             {

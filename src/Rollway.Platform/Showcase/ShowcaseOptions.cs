@@ -4,7 +4,7 @@ namespace Rollway.Platform.Showcase;
 
 /// <summary>
 /// Switches of the showcase scene, from a comma-separated list such as "fog=off,shadows=off,dissolve=1.5":
-/// fog and shadows on or off; dissolve=P captures frame <see cref="CaptureFrame"/>, moves to another part of the
+/// fog and shadows on or off; sky=DEGREES turns the sky; dissolve=P captures frame <see cref="CaptureFrame"/>, moves to another part of the
 /// track and holds the captured cover at power P (0..3) instead of animating it; cover=off does the same capture
 /// and move but never shows the cover (the picture the dissolve reveals).
 /// </summary>
@@ -16,6 +16,9 @@ public sealed class ShowcaseOptions
 
     /// <summary>A fixed dissolve power for the cover, or null for the animated restarts of the demo.</summary>
     public float? DissolvePower { get; init; }
+
+    /// <summary>The sky's turn about the vertical axis in degrees ("_Rotation" of the sky material).</summary>
+    public float SkyRotation { get; init; }
 
     /// <summary>False hides the fixed cover while still capturing and moving.</summary>
     public bool Cover { get; init; } = true;
@@ -30,6 +33,7 @@ public sealed class ShowcaseOptions
         bool fog = true, shadows = true, cover = true;
         float? power = null;
         int capture = 20;
+        float sky = 0f;
         foreach (var part in (text ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var kv = part.Split('=', 2, StringSplitOptions.TrimEntries);
@@ -45,6 +49,9 @@ public sealed class ShowcaseOptions
                 case "dissolve" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p >= 0f && p <= 3f:
                     power = p;
                     break;
+                case "sky" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var deg) && float.IsFinite(deg):
+                    sky = deg;
+                    break;
                 case "cover" when OnOff(value) is { } v:
                     cover = v;
                     break;
@@ -52,12 +59,12 @@ public sealed class ShowcaseOptions
                     capture = c;
                     break;
                 default:
-                    error = $"showcase option '{part}' is not one of fog=on|off, shadows=on|off, dissolve=0..3, cover=on|off, capture=FRAME";
+                    error = $"showcase option '{part}' is not one of fog=on|off, shadows=on|off, dissolve=0..3, cover=on|off, capture=FRAME, sky=DEGREES";
                     return null;
             }
         }
 
-        return new ShowcaseOptions { Fog = fog, Shadows = shadows, DissolvePower = power, Cover = cover, CaptureFrame = capture };
+        return new ShowcaseOptions { Fog = fog, Shadows = shadows, DissolvePower = power, Cover = cover, CaptureFrame = capture, SkyRotation = sky };
     }
 
     private static bool? OnOff(string v) => v switch

@@ -43,6 +43,27 @@ public sealed class ShowcaseScreenshotTests : IDisposable
     }
 
     [WindowFact]
+    public void Turning_the_sky_moves_its_clouds_and_leaves_the_scene_alone()
+    {
+        var a = Shoot("sky0", Frames);
+        var b = Shoot("sky90", Frames, "sky=90");
+        int skyRows = 200, skyDiffer = 0, groundSame = 0, groundRows = a.Height / 3;
+        for (int i = 0; i < a.Width * skyRows; i++)
+        {
+            skyDiffer += a.SameAt(b, i, 3) ? 0 : 1;
+        }
+
+        for (int i = a.PixelCount - a.Width * groundRows; i < a.PixelCount; i++)
+        {
+            groundSame += a.SameAt(b, i, 0) ? 1 : 0;
+        }
+
+        Assert.True(skyDiffer > a.Width * skyRows / 20, $"only {skyDiffer} sky pixels changed");
+        Assert.Equal(a.Width * groundRows, groundSame);
+        Assert.True(Vector3.Distance(a.RowMean(2), b.RowMean(2)) < 0.08f, "the gradient itself does not turn");
+    }
+
+    [WindowFact]
     public void The_ball_casts_a_shadow_darker_than_the_sunlit_road_beside_it()
     {
         var lit = Shoot("shadows", Frames);
