@@ -29,6 +29,14 @@ public sealed class HeadlessFallbackTests : IDisposable
     }
 
     [Fact]
+    public void A_display_that_does_not_answer_also_means_headless_not_a_crash()
+    {
+        var run = GameRun.Start(":4321", folder, "--frames", "3");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("running headless", run.Output);
+    }
+
+    [Fact]
     public void A_screenshot_without_a_display_fails_with_a_message()
     {
         var run = GameRun.Start(null, folder, "--screenshot", Path.Combine(folder, "x.png"), "--frames", "2");

@@ -59,16 +59,26 @@ public sealed class OptionsTests
     }
 
     [Fact]
-    public void A_display_is_found_through_x11_or_wayland()
+    public void A_display_counts_only_when_set_and_answering()
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
 
-        Assert.False(DisplayCheck.HasDisplay(_ => null, out var why));
-        Assert.Contains("DISPLAY", why);
-        Assert.True(DisplayCheck.HasDisplay(n => n == "WAYLAND_DISPLAY" ? "wayland-0" : null, out _));
-        Assert.True(DisplayCheck.HasDisplay(n => n == "DISPLAY" ? ":1" : null, out _));
+        string? Env(string name, string? display, string? wayland) => name switch
+        {
+            "DISPLAY" => display,
+            "WAYLAND_DISPLAY" => wayland,
+            _ => null,
+        };
+
+        Assert.False(DisplayCheck.HasDisplay(n => Env(n, null, null), _ => null, out var why));
+        Assert.Contains("DISPLAY is not set", why);
+        Assert.False(DisplayCheck.HasDisplay(n => Env(n, null, "wayland-0"), _ => null, out why));
+        Assert.Contains("XWayland", why);
+        Assert.False(DisplayCheck.HasDisplay(n => Env(n, ":55", null), d => $"the X display {d} does not answer", out why));
+        Assert.Contains(":55", why);
+        Assert.True(DisplayCheck.HasDisplay(n => Env(n, ":1", null), _ => null, out _));
     }
 }
