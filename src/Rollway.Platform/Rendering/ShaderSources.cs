@@ -88,7 +88,10 @@ public static class ShaderSources
                 float ndl = max(dot(n, -lightDir), 0.0);
                 float sh = 1.0;
                 if (shadowsOn == 1 && ndl > 0.0) sh = mix(1.0, shadowAt(n, ndl), shadowStrength);
-                col = base.rgb * (ambient + lightColor * ndl * sh);
+                // Softly wrapped diffuse and a sky-over-ground ambient keep faces turned from the sun readable.
+                float wrap = max((dot(n, -lightDir) + 0.3) / 1.3, 0.0);
+                vec3 amb = ambient * (0.85 + 0.2 * n.y);
+                col = base.rgb * (amb + lightColor * wrap * sh);
                 if (surface == 3)
                 {
                     vec3 v = normalize(viewPos - fragPosition);

@@ -47,7 +47,7 @@ public static class ShowcaseScene
         sunGo.transform.localRotation = GameMath.Euler(42f, 155f, 0f);
         var sun = sunGo.AddComponent<Light>();
         sun.color = new Vector4(1f, 0.96f, 0.88f, 1f);
-        sun.intensity = 0.85f;
+        sun.intensity = 0.8f;
         sun.shadowStrength = 0.8f;
 
         var roadMat = new Material(ShaderNames.Lit, "Road") { mainTexture = ShowcaseTrack.RoadTexture() };
@@ -64,7 +64,7 @@ public static class ShowcaseScene
         // Pillars beside the road and gates with translucent bands across it.
         var pillarMesh = MeshBuilder.Box(new Vector3(0.8f, 4f, 0.8f));
         var bandMesh = MeshBuilder.Box(new Vector3(2f * ShowcaseTrack.HalfWidth + 2f, 0.45f, 0.2f));
-        var pillarColors = new[] { new Vector4(1f, 0.55f, 0.3f, 1f), new Vector4(0.35f, 0.8f, 0.6f, 1f), new Vector4(1f, 0.8f, 0.3f, 1f) };
+        var pillarColors = new[] { new Vector4(1f, 0.62f, 0.42f, 1f), new Vector4(0.45f, 0.85f, 0.7f, 1f), new Vector4(1f, 0.85f, 0.45f, 1f) };
         var band = new Material(ShaderNames.Transparent, "Gate Band") { color = new Vector4(0.45f, 0.95f, 1f, 0.4f) };
         for (int i = 0; i < 28; i++)
         {
@@ -89,7 +89,8 @@ public static class ShowcaseScene
 
         // Coins to collect along the centre line, in short rows.
         var coinMesh = MeshBuilder.Box(new Vector3(0.7f, 0.7f, 0.14f), null, "Coin");
-        var coinMat = new Material(ShaderNames.Lit, "Coin") { color = new Vector4(1f, 0.83f, 0.2f, 1f) };
+        // Unlit, so the coins glow the same gold whichever way they face the sun.
+        var coinMat = new Material(ShaderNames.Unlit, "Coin") { color = new Vector4(1f, 0.8f, 0.18f, 1f) };
         var coins = new List<GameObject>();
         for (int row = 0; row < 30; row++)
         {

@@ -132,9 +132,9 @@ public sealed class ShowcaseTrack
     {
         const int size = 64;
         var tex = new Texture2D(size, size, "Road") { filterMode = FilterMode.Trilinear };
-        var a = new Vector4(0.60f, 0.54f, 0.88f, 1f);
-        var c = new Vector4(0.48f, 0.42f, 0.78f, 1f);
-        var seam = new Vector4(0.80f, 0.78f, 0.94f, 1f);
+        var a = new Vector4(0.58f, 0.52f, 0.84f, 1f);
+        var c = new Vector4(0.46f, 0.40f, 0.74f, 1f);
+        var seam = new Vector4(0.78f, 0.76f, 0.90f, 1f);
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
