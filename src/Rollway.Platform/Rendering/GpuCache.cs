@@ -20,6 +20,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private readonly Dictionary<EngineMesh, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, TextureEntry> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> released = [];
     private long frame;
 
     public int UploadCount { get; private set; }
@@ -140,9 +141,18 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Frees the GPU side of render textures the game released.</summary>
     public void FreeReleased()
     {
-        foreach (var (key, e) in textures.Where(p => p.Key is Rollway.Engine.Rendering.RenderTexture { IsReleased: true } && p.Value.RenderTarget != null).ToArray())
+        released.Clear();
+        foreach (var (key, e) in textures)
         {
-            Raylib.UnloadRenderTexture(e.RenderTarget!.Value);
+            if (key is Rollway.Engine.Rendering.RenderTexture { IsReleased: true } && e.RenderTarget != null)
+            {
+                released.Add(key);
+            }
+        }
+
+        foreach (var key in released)
+        {
+            Raylib.UnloadRenderTexture(textures[key].RenderTarget!.Value);
             textures.Remove(key);
         }
     }

@@ -171,8 +171,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         SetFrameUniforms(engine, cam, sun);
         blended.Clear();
-        foreach (var r in world.Renderers)
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             var mesh = r.Mesh;
             if (mesh == null || mesh.triangleCount == 0)
             {
@@ -307,19 +309,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private void DrawSky(RenderWorld world, Camera cam, Light? sun)
     {
         var m = world.Settings.skybox!;
-        Vector3 Rgb(string name, Vector4 fallback)
-        {
-            var c = m.HasColor(name) ? m.GetColor(name) : fallback;
-            return new Vector3(c.X, c.Y, c.Z);
-        }
 
         var camPos = cam.transform.position;
         var fog = world.Settings.fogColor;
         sky.Set("viewPos", GlSpace.Point(camPos));
-        sky.Set("topColor", Rgb("_SkyTopColor", new Vector4(0.18f, 0.42f, 0.85f, 1f)));
-        sky.Set("horizonColor", Rgb("_SkyHorizonColor", fog));
-        sky.Set("bottomColor", Rgb("_SkyBottomColor", fog * 0.8f));
-        sky.Set("sunColor", Rgb("_SunColor", new Vector4(1f, 0.9f, 0.7f, 1f)));
+        sky.Set("topColor", Rgb(m, "_SkyTopColor", new Vector4(0.18f, 0.42f, 0.85f, 1f)));
+        sky.Set("horizonColor", Rgb(m, "_SkyHorizonColor", fog));
+        sky.Set("bottomColor", Rgb(m, "_SkyBottomColor", fog * 0.8f));
+        sky.Set("sunColor", Rgb(m, "_SunColor", new Vector4(1f, 0.9f, 0.7f, 1f)));
         sky.Set("sunDir", GlSpace.Point(sun?.direction ?? DefaultSunDirection));
         sky.Set("sunSize", m.HasFloat("_SunSize") ? m.GetFloat("_SunSize") : 1f);
         sky.Set("skyRotation", GlSpace.SkyRotation(m.GetFloat(RenderSettings.SkyRotationParameter)));
@@ -378,8 +375,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var lightView = Rlgl.GetMatrixModelview();
         var lightProj = Rlgl.GetMatrixProjection();
         float reach = distance * 1.5f;
-        foreach (var r in world.Renderers)
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             var mesh = r.Mesh;
             if (!r.castShadows || mesh == null || mesh.triangleCount == 0 || (r.sharedMaterial?.isTransparent ?? false))
             {
@@ -466,6 +465,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 DrawImage(tex, image.material, new Rectangle(0, 0, width, height), image.color, image.scaleY);
             }
         }
+    }
+
+    private static Vector3 Rgb(EngineMaterial m, string name, Vector4 fallback)
+    {
+        var c = m.HasColor(name) ? m.GetColor(name) : fallback;
+        return new Vector3(c.X, c.Y, c.Z);
     }
 
     internal static RlColor ToColor(Vector4 c)
