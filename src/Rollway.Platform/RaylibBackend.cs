@@ -72,8 +72,14 @@ public sealed class RaylibBackend : IPlatformBackend
 
         // Losing focus or being minimised is the desktop's "going to the background": the game pauses.
         bool focused = window.Focused;
+        bool paused = window.Minimized || !focused;
+        if (paused != engine.IsPaused)
+        {
+            log.Info(paused ? $"Window {(focused ? "minimised" : "lost focus")}: paused." : "Window back: resumed.");
+        }
+
         engine.SetFocused(focused);
-        engine.SetPaused(window.Minimized || !focused);
+        engine.SetPaused(paused);
         window.Update(engine.Graphics.Quality);
         engine.Graphics.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
         var info = Info(engine);

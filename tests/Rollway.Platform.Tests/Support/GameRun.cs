@@ -12,8 +12,11 @@ public sealed class GameRun
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "Rollway.dll");
 
-    /// <summary>Runs with <paramref name="args"/>; <paramref name="display"/> null runs with no DISPLAY at all.</summary>
-    public static GameRun Start(string? display, string folder, params string[] args)
+    /// <summary>Runs with <paramref name="args"/> to the end; <paramref name="display"/> null runs with no DISPLAY at all.</summary>
+    public static GameRun Start(string? display, string folder, params string[] args) => Launch(display, folder, args).Finish();
+
+    /// <summary>Starts the game and returns at once, for tests that act on the running window.</summary>
+    public static Running Launch(string? display, string folder, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -41,35 +44,57 @@ public sealed class GameRun
             psi.Environment["DISPLAY"] = display;
         }
 
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) =>
+        return new Running(psi, string.Join(' ', args));
+    }
+
+    /// <summary>A game process being run, with what it printed so far.</summary>
+    public sealed class Running
+    {
+        private readonly StringBuilder output = new();
+        private readonly Process process;
+        private readonly string what;
+
+        internal Running(ProcessStartInfo psi, string what)
         {
-            lock (output)
-            {
-                output.AppendLine(e.Data);
-            }
-        };
-        p.ErrorDataReceived += (_, e) =>
-        {
-            lock (output)
-            {
-                output.AppendLine(e.Data);
-            }
-        };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"Rollway {string.Join(' ', args)} did not finish in 120 s:\n{output}");
+            this.what = what;
+            process = new Process { StartInfo = psi };
+            process.OutputDataReceived += (_, e) => Append(e.Data);
+            process.ErrorDataReceived += (_, e) => Append(e.Data);
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
         }
 
-        p.WaitForExit();
-        lock (output)
+        public int Pid => process.Id;
+
+        public GameRun Finish()
         {
-            return new GameRun { ExitCode = p.ExitCode, Output = output.ToString() };
+            if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"Rollway {what} did not finish in 120 s:\n{Text()}");
+            }
+
+            process.WaitForExit();
+            var run = new GameRun { ExitCode = process.ExitCode, Output = Text() };
+            process.Dispose();
+            return run;
+        }
+
+        private void Append(string? line)
+        {
+            lock (output)
+            {
+                output.AppendLine(line);
+            }
+        }
+
+        private string Text()
+        {
+            lock (output)
+            {
+                return output.ToString();
+            }
         }
     }
 }

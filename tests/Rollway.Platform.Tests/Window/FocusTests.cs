@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Rollway.Platform.Tests.Support;
+
+namespace Rollway.Platform.Tests.Window;
+
+/// <summary>Taking the focus away from the real window pauses the game, and giving it back resumes it.</summary>
+public sealed class FocusTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("rollway-focus-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [WindowFact(Tools = "xdotool xwininfo")]
+    public void Losing_focus_pauses_and_regaining_it_resumes()
+    {
+        // The game exits on its own after these frames; the focus changes happen in its first seconds.
+        var game = GameRun.Launch(XServer.Display, folder, "--frames", "300");
+        Assert.True(Tool("xdotool", $"search --sync --pid {game.Pid}", out var ids, TimeSpan.FromSeconds(60)), "the window should appear");
+        var window = ids.Trim().Split('\n')[0];
+        Thread.Sleep(600);
+        Assert.True(Tool("xdotool", $"windowfocus 0x{RootWindow():x}", out _), "focus should move to the root window");
+        Thread.Sleep(800);
+        Assert.True(Tool("xdotool", $"windowfocus {window}", out _), "focus should come back to the game");
+        var result = game.Finish();
+
+        Assert.Equal(0, result.ExitCode);
+        int paused = result.Output.IndexOf("lost focus: paused", StringComparison.Ordinal);
+        int resumed = result.Output.IndexOf("back: resumed", StringComparison.Ordinal);
+        Assert.True(paused >= 0 && resumed > paused, $"expected a pause, then a resume:\n{result.Output}");
+    }
+
+    private static long RootWindow()
+    {
+        Assert.True(Tool("xwininfo", "-root", out var info), "xwininfo is needed to find the root window");
+        var line = info.Split('\n').First(l => l.Contains("Window id:"));
+        var hex = line[(line.IndexOf("0x", StringComparison.Ordinal) + 2)..].Split(' ')[0];
+        return Convert.ToInt64(hex, 16);
+    }
+
+    private static bool Tool(string name, string args, out string output, TimeSpan? timeout = null)
+    {
+        output = "";
+        try
+        {
+            var psi = new ProcessStartInfo(name, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.Environment["DISPLAY"] = XServer.Display;
+            using var p = Process.Start(psi)!;
+            var read = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(10)))
+            {
+                p.Kill();
+                return false;
+            }
+
+            output = read.Result;
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+}
