@@ -16,6 +16,7 @@ namespace Rollway.Platform;
 public sealed class RaylibBackend : IPlatformBackend
 {
     private readonly List<IFrameLayer> layers = [];
+    private readonly List<int> layerFailures = [];
     private readonly Logger log;
     private readonly GameWindow window;
     private string? screenshotPath;
@@ -83,9 +84,16 @@ public sealed class RaylibBackend : IPlatformBackend
         window.Update(engine.Graphics.Quality);
         engine.Graphics.SetScreenSize(Math.Max(1, window.Width), Math.Max(1, window.Height));
         var info = Info(engine);
-        foreach (var layer in layers)
+        for (int i = 0; i < layers.Count; i++)
         {
-            layer.BeforeFrame(engine, info);
+            try
+            {
+                layers[i].BeforeFrame(engine, info);
+            }
+            catch (Exception e)
+            {
+                LayerFailed(i, "BeforeFrame", e);
+            }
         }
     }
 
@@ -93,29 +101,58 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         var info = Info(engine);
         Raylib.BeginDrawing();
-        Renderer.RenderScene(engine, info.Width, info.Height);
-        foreach (var layer in layers)
+        try
         {
-            layer.Draw(engine, info);
-        }
-
-        Renderer.FulfilCaptures(engine, info.Width, info.Height);
-        if (screenshotPath != null && engine.Time.frameCount == screenshotFrame)
-        {
-            ScreenshotSaved = window.SaveScreenshot(screenshotPath);
-            if (ScreenshotSaved)
+            Renderer.RenderScene(engine, info.Width, info.Height);
+            for (int i = 0; i < layers.Count; i++)
             {
-                log.Info($"Screenshot of frame {screenshotFrame} saved to {Path.GetFullPath(screenshotPath)}.");
-            }
-            else
-            {
-                log.Error($"The screenshot could not be written to {screenshotPath}.");
+                try
+                {
+                    layers[i].Draw(engine, info);
+                }
+                catch (Exception e)
+                {
+                    LayerFailed(i, "Draw", e);
+                }
             }
 
-            screenshotPath = null;
+            Renderer.FulfilCaptures(engine, info.Width, info.Height);
+            if (screenshotPath != null && engine.Time.frameCount == screenshotFrame)
+            {
+                ScreenshotSaved = window.SaveScreenshot(screenshotPath);
+                if (ScreenshotSaved)
+                {
+                    log.Info($"Screenshot of frame {screenshotFrame} saved to {Path.GetFullPath(screenshotPath)}.");
+                }
+                else
+                {
+                    log.Error($"The screenshot could not be written to {screenshotPath}.");
+                }
+
+                screenshotPath = null;
+            }
+        }
+        finally
+        {
+            // Always close the frame, so a failure above cannot leave raylib mid-frame.
+            Raylib.EndDrawing();
+        }
+    }
+
+    // A failing layer is reported a few times, then counted silently, so one broken part cannot flood the log
+    // at the frame rate or stop the others.
+    private void LayerFailed(int index, string where, Exception e)
+    {
+        while (layerFailures.Count <= index)
+        {
+            layerFailures.Add(0);
         }
 
-        Raylib.EndDrawing();
+        int n = ++layerFailures[index];
+        if (n <= 3)
+        {
+            log.Error($"{where} of {layers[index].GetType().Name} failed{(n == 3 ? " (further failures are not logged)" : "")}: {e}");
+        }
     }
 
     private FrameInfo Info(GameEngine engine)
