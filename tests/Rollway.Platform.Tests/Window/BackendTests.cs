@@ -8,6 +8,7 @@ using Rollway.Platform.Window;
 namespace Rollway.Platform.Tests.Window;
 
 /// <summary>The backend in this process with a real window: the frame layers' order, failures and disposal, captures.</summary>
+[Collection(InProcessWindow.Name)]
 public sealed partial class BackendTests
 {
     [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
