@@ -29,6 +29,12 @@ public sealed class CommandLine
     /// <summary>The showcase switches (--showcase LIST), passed on as they are.</summary>
     public string? Showcase { get; private set; }
 
+    /// <summary>Play this level of the game (--level N) instead of the showcase.</summary>
+    public int? Level { get; private set; }
+
+    /// <summary>Let the autopilot play the level headless and report how it went (--autopilot).</summary>
+    public bool Autopilot { get; private set; }
+
     public string? Error { get; private set; }
 
     public static string Usage => """
@@ -48,6 +54,9 @@ public sealed class CommandLine
           --showcase LIST    showcase switches: fog=on|off, shadows=on|off, dissolve=0..3
                              (hold the cover at that power), cover=on|off, capture=FRAME,
                              sky=DEGREES (turn the sky)
+          --level N          play level N of the game (the showcase scene is shown otherwise)
+          --autopilot        with --level: play the level headless with the autopilot and print
+                             one line: finished or not, game time, falls
           --prefs PATH       preference file to use (default: the user's configuration folder;
                              the ROLLWAY_PREFS environment variable does the same)
           --log PATH         log file (default: the user's data folder)
@@ -103,6 +112,23 @@ public sealed class CommandLine
                     break;
                 case "--showcase":
                     c.Showcase = c.Value(args, ref i, a);
+                    break;
+                case "--level":
+                    if (c.Value(args, ref i, a) is { } levelText)
+                    {
+                        if (int.TryParse(levelText, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level > 0)
+                        {
+                            c.Level = level;
+                        }
+                        else
+                        {
+                            c.Error = $"--level needs a level number from 1, not '{levelText}'";
+                        }
+                    }
+
+                    break;
+                case "--autopilot":
+                    c.Autopilot = true;
                     break;
                 case "--prefs":
                     c.PrefsPath = c.Value(args, ref i, a);

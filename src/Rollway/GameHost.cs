@@ -14,6 +14,9 @@ public sealed class GameHost(GameEngine engine)
     /// <summary>Switches of the showcase scene that stands in for the game's level until it exists.</summary>
     public ShowcaseOptions Showcase { get; init; } = new();
 
+    /// <summary>The level to play; null shows the showcase scene.</summary>
+    public int? Level { get; init; }
+
     /// <summary>The showcase's director once the scene is built.</summary>
     public ShowcaseDirector? ShowcaseDirector { get; private set; }
 
@@ -25,6 +28,12 @@ public sealed class GameHost(GameEngine engine)
 
     private void BuildGameScene(GameEngine engine)
     {
+        if (Level is { } level)
+        {
+            GameSceneBuilder.Build(engine, [level]);
+            return;
+        }
+
         var managers = new GameObject("Managers");
         managers.AddComponent<TimeManager>();
         managers.AddComponent<SoundManager>();

@@ -37,6 +37,27 @@ if (fileLog.OpenError != null)
     logger.Warning($"Log file {logPath} could not be opened ({fileLog.OpenError}); logging to the console only.");
 }
 
+if (options.Autopilot)
+{
+    if (options.Level is not { } autopilotLevel)
+    {
+        Console.Error.WriteLine("Rollway: --autopilot needs --level N");
+        return 2;
+    }
+
+    // The run's outcome is the one line this mode prints; the game's own info lines stay in the log file.
+    logger.MinimumLevel = LogLevel.Warning;
+    using var headless = new GameEngine(new EngineOptions
+    {
+        Logger = logger,
+        PrefsPath = options.PrefsPath ?? PreferenceStore.DefaultPath(),
+        ContentRoot = options.ContentPath,
+    });
+    var result = com.qev.game.AutopilotRun.Play(headless, autopilotLevel);
+    Console.WriteLine(result);
+    return result.Finished ? 0 : 1;
+}
+
 RaylibBackend? backend = null;
 if (!options.Headless)
 {
@@ -72,7 +93,8 @@ using var engine = new GameEngine(new EngineOptions
     Backend = backend,
 });
 
-var game = new GameHost(engine) { Showcase = showcase };
+backend?.AddLayer(new DesktopLayers(engine, logger));
+var game = new GameHost(engine) { Showcase = showcase, Level = options.Level };
 game.LoadFirstScene();
 
 if (backend == null)

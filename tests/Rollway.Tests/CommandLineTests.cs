@@ -23,6 +23,7 @@ public class CommandLineTests
         { ["--frames", "ten"], "positive whole number" },
         { ["--prefs", "--headless"], "--prefs needs a value" },
         { ["--fly"], "unknown option '--fly'" },
+        { ["--level", "0"], "--level needs a level number from 1" },
     };
 
     [Theory]
@@ -38,7 +39,7 @@ public class CommandLineTests
     public void Help_lists_every_option()
     {
         Assert.True(CommandLine.Parse(["--help"]).Help);
-        foreach (var option in new[] { "--help", "--headless", "--frames", "--prefs", "--log", "--content" })
+        foreach (var option in new[] { "--help", "--headless", "--frames", "--prefs", "--log", "--content", "--level", "--autopilot" })
         {
             Assert.Contains(option, CommandLine.Usage);
         }

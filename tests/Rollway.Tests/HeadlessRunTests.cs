@@ -54,6 +54,27 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void The_autopilot_plays_a_level_and_prints_one_line_with_the_outcome()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "rollway-exe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, stdout, _) = Run("--headless", "--autopilot", "--level", "1", "--prefs", Path.Combine(folder, "p.json"), "--log", Path.Combine(folder, "l.log"));
+
+            Assert.Equal(0, code);
+            var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            Assert.Matches(@"^Level 1: finished in \d+\.\d\d s of game time, 0 falls$", line);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
     public void Help_exits_cleanly_and_a_bad_option_exits_with_an_error()
     {
         var help = Run("--help");

@@ -12,7 +12,9 @@ namespace com.qev.game;
 public static class GameSceneBuilder
 {
     /// <summary>How far behind the rig's origin the camera sits, so that the rig's offsets frame the ball.</summary>
-    public const float CameraBack = 8f;
+    public const float CameraBack = 13f;
+
+    private static readonly Vector4 Horizon = new(0.80f, 0.88f, 0.97f, 1f);
 
     /// <param name="levelLoadAsync">Load levels in the background (the game) or at once (deterministic play tests).</param>
     public static GameManager Build(GameEngine engine, IEnumerable<int>? levels = null, bool levelLoadAsync = true)
@@ -33,6 +35,19 @@ public static class GameSceneBuilder
         managers.AddComponent<TimeManager>();
         managers.AddComponent<SoundManager>();
         var input = managers.AddComponent<InputManager>();
+
+        var settings = engine.Graphics.Settings;
+        settings.fog = true;
+        settings.fogColor = Horizon;
+        settings.fogStartDistance = 10f;
+        settings.fogEndDistance = 140f;
+        settings.ambientLight = new Vector4(0.45f, 0.47f, 0.56f, 1f);
+        var sky = new Material(ShaderNames.Sky, "Sky");
+        sky.SetColor("_SkyTopColor", new Vector4(0.16f, 0.40f, 0.86f, 1f));
+        sky.SetColor("_SkyHorizonColor", Horizon);
+        sky.SetColor("_SkyBottomColor", new Vector4(0.62f, 0.74f, 0.88f, 1f));
+        sky.SetColor("_SunColor", new Vector4(1f, 0.9f, 0.7f, 1f));
+        settings.skybox = sky;
 
         var sun = new GameObject("Sun", true);
         sun.transform.rotation = GameMath.Euler(50, -30, 0);
@@ -81,6 +96,7 @@ public static class GameSceneBuilder
         coverImage.AddComponent<ScreenImage>().material = new Material(ShaderNames.Dissolve, "Cover");
 
         var tap = new GameObject("TapToPlay", false);
+        tap.AddComponent<TapToPlayPrompt>();
 
         var controllerObject = new GameObject("GameManager", false);
         var game = controllerObject.AddComponent<GameManager>();

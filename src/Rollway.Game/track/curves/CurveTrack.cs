@@ -65,7 +65,7 @@ public class CurveTrack : Behaviour
             };
             go.transform.SetParent(transform, worldPositionStays: false);
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
-            go.AddComponent<MeshRenderer>().sharedMaterial = material ?? new Material(ShaderNames.Lit, part.Name);
+            go.AddComponent<MeshRenderer>().sharedMaterial = material ?? PartMaterial(part);
             go.AddComponent<MeshCollider>().sharedMesh = mesh;
             var platform = go.AddComponent<CurvePlatform>();
             platform.platformType = platformType;
@@ -78,5 +78,11 @@ public class CurveTrack : Behaviour
         }
 
         Platforms = made;
+    }
+
+    private static Material PartMaterial(ProfilePart part)
+    {
+        // The part's colour is already in the vertex colours; the material stays white so it is not applied twice.
+        return new Material(ShaderNames.Lit, part.Name);
     }
 }

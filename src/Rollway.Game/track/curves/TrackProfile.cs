@@ -5,9 +5,8 @@ namespace com.qev.BezierCurve_raw;
 /// <summary>The cross-sections a curve is extruded with: a flat road, a road between fences, a half-pipe.</summary>
 public sealed class TrackProfile(string name, IReadOnlyList<ProfilePart> parts)
 {
-    public static readonly Vector4 RoadColor = new(0.93f, 0.93f, 0.96f, 1f);
-    public static readonly Vector4 EdgeColor = new(0.36f, 0.55f, 0.95f, 1f);
-    public static readonly Vector4 FenceColor = new(1f, 0.55f, 0.25f, 1f);
+    public static readonly Vector4 RoadColor = new(0.58f, 0.52f, 0.98f, 1f);
+    public static readonly Vector4 FenceColor = new(1f, 0.42f, 0.3f, 1f);
 
     public string Name { get; } = name;
 
