@@ -41,6 +41,11 @@ public sealed class InputState
     public InputState(GameEngine? engine = null)
     {
         this.engine = engine;
+        if (engine != null)
+        {
+            screenSize = new Vector2(engine.Graphics.ScreenWidth, engine.Graphics.ScreenHeight);
+        }
+
         for (int i = 0; i < pendingPads.Length; i++)
         {
             pendingPads[i] = (false, string.Empty, new bool[GamepadState.ButtonCount], new float[GamepadState.AxisCount]);

@@ -73,6 +73,9 @@ public sealed class RenderWorld
 
         ScreenWidth = width;
         ScreenHeight = height;
+
+        // The pointer's screen is the same window: one size for viewport conversions and drag scaling alike.
+        Input.InputState.Of(engine).SetScreenSize(width, height);
     }
 
     internal void RequestCapture(RenderTexture target)
