@@ -1,4 +1,7 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 
 namespace Rollway.Platform.Tests.Support;
@@ -19,23 +22,82 @@ public sealed class Screenshot
 
     public int Height { get; }
 
-    public static unsafe Screenshot Load(string path)
+    /// <summary>
+    /// Reads an 8-bit RGB or RGBA PNG (what the game writes). Decoded here rather than through raylib so no test
+    /// touches raylib's global state while another draws in this process.
+    /// </summary>
+    public static Screenshot Load(string path)
     {
         Assert.True(File.Exists(path), $"no screenshot at {path}");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var image = Raylib.LoadImage(path);
-        try
+        var data = File.ReadAllBytes(path);
+        Assert.True(data.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }), $"{path} is not a PNG");
+        int width = 0, height = 0, channels = 0;
+        using var idat = new MemoryStream();
+        for (int i = 8; i + 8 <= data.Length;)
         {
-            Assert.True(image.Width > 0, $"{path} is not a readable image");
-            var colors = Raylib.LoadImageColors(image);
-            var copy = new Span<Color>(colors, image.Width * image.Height).ToArray();
-            Raylib.UnloadImageColors(colors);
-            return new Screenshot(image.Width, image.Height, copy);
+            int length = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(i));
+            var type = Encoding.ASCII.GetString(data, i + 4, 4);
+            var body = data.AsSpan(i + 8, length);
+            if (type == "IHDR")
+            {
+                width = BinaryPrimitives.ReadInt32BigEndian(body);
+                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                Assert.True(body[8] == 8 && body[12] == 0, $"{path}: only 8-bit, non-interlaced images are read");
+                channels = body[9] switch
+                {
+                    2 => 3,
+                    6 => 4,
+                    _ => throw new InvalidDataException($"{path}: colour type {body[9]} is not RGB or RGBA"),
+                };
+            }
+            else if (type == "IDAT")
+            {
+                idat.Write(body);
+            }
+
+            i += 12 + length;
         }
-        finally
+
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        int stride = width * channels;
+        var prev = new byte[stride];
+        var line = new byte[stride];
+        var pixels = new Color[width * height];
+        for (int y = 0; y < height; y++)
         {
-            Raylib.UnloadImage(image);
+            int filter = z.ReadByte();
+            z.ReadExactly(line);
+            for (int x = 0; x < stride; x++)
+            {
+                int a = x >= channels ? line[x - channels] : 0, b = prev[x], c = x >= channels ? prev[x - channels] : 0;
+                line[x] = (byte)(line[x] + filter switch
+                {
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    4 => Paeth(a, b, c),
+                    _ => throw new InvalidDataException($"{path}: bad row filter {filter}"),
+                });
+            }
+
+            for (int x = 0; x < width; x++)
+            {
+                int o = x * channels;
+                pixels[y * width + x] = new Color(line[o], line[o + 1], line[o + 2], channels == 4 ? line[o + 3] : (byte)255);
+            }
+
+            (prev, line) = (line, prev);
         }
+
+        return new Screenshot(width, height, pixels);
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
     public Vector3 At(int x, int y)
