@@ -14,7 +14,8 @@ public static partial class InProcessWindow
 {
     public const string Name = "raylib window in this process";
 
-    public static Screenshot Render(int width, int height, Action<GameEngine> build, int frames = 2, MemoryLogSink? logs = null)
+    /// <summary>Points this process at the test display, for windows opened in it.</summary>
+    public static void UseTestDisplay()
     {
         // GLFW reads the native environment, which Environment.SetEnvironmentVariable does not change on Linux.
         Environment.SetEnvironmentVariable("DISPLAY", XServer.Display);
@@ -22,6 +23,11 @@ public static partial class InProcessWindow
         {
             SetEnv("DISPLAY", XServer.Display!, 1);
         }
+    }
+
+    public static Screenshot Render(int width, int height, Action<GameEngine> build, int frames = 2, MemoryLogSink? logs = null)
+    {
+        UseTestDisplay();
 
         var folder = Directory.CreateTempSubdirectory("rollway-window-").FullName;
         var logger = new Logger(logs ?? new MemoryLogSink());

@@ -9,11 +9,8 @@ namespace Rollway.Platform.Tests.Window;
 
 /// <summary>The backend in this process with a real window: the frame layers' order, failures and disposal, captures.</summary>
 [Collection(InProcessWindow.Name)]
-public sealed partial class BackendTests
+public sealed class BackendTests
 {
-    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
-
     private sealed class Layer(string name, List<string> calls, bool throws = false) : IFrameLayer, IDisposable
     {
         public bool Disposed { get; private set; }
@@ -45,12 +42,7 @@ public sealed partial class BackendTests
     [WindowFact]
     public void Layers_run_in_order_around_the_frame_survive_a_broken_one_and_are_disposed_with_the_window()
     {
-        // GLFW reads the native environment, which Environment.SetEnvironmentVariable does not change on Linux.
-        Environment.SetEnvironmentVariable("DISPLAY", XServer.Display);
-        if (OperatingSystem.IsLinux())
-        {
-            SetEnv("DISPLAY", XServer.Display!, 1);
-        }
+        InProcessWindow.UseTestDisplay();
 
         var folder = Directory.CreateTempSubdirectory("rollway-backend-").FullName;
         var logs = new MemoryLogSink();
