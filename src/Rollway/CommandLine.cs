@@ -53,7 +53,7 @@ public sealed class CommandLine
                              one as a PNG to FILE and exit (needs a window)
           --showcase LIST    showcase switches: fog=on|off, shadows=on|off, dissolve=0..3
                              (hold the cover at that power), cover=on|off, capture=FRAME,
-                             sky=DEGREES (turn the sky)
+                             sky=DEGREES (turn the sky), ui=on|off (the UI panel)
           --level N          play level N of the game (the showcase scene is shown otherwise)
           --autopilot        with --level: play the level headless with the autopilot and print
                              one line: finished or not, game time, falls

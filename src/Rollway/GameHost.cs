@@ -38,5 +38,9 @@ public sealed class GameHost(GameEngine engine)
         managers.AddComponent<TimeManager>();
         managers.AddComponent<SoundManager>();
         ShowcaseDirector = ShowcaseScene.Build(engine, Showcase);
+        if (Showcase.Ui)
+        {
+            Platform.UI.ShowcaseUi.Build();
+        }
     }
 }

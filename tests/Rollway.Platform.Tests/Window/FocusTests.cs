@@ -22,13 +22,14 @@ public sealed class FocusTests : IDisposable
     [WindowFact(Tools = "xdotool xwininfo")]
     public void Losing_focus_pauses_and_regaining_it_resumes()
     {
-        // The game exits on its own after these frames; the focus changes happen in its first seconds.
-        var game = GameRun.Launch(XServer.Display, folder, "--frames", "300");
+        // The game exits on its own after these frames; the focus changes happen in its first seconds, after its
+        // start-up (window, fonts, sound device) has had time to finish, so that it is polling the window by then.
+        var game = GameRun.Launch(XServer.Display, folder, "--frames", "600");
         Assert.True(Tool("xdotool", $"search --sync --pid {game.Pid}", out var ids, TimeSpan.FromSeconds(60)), "the window should appear");
         var window = ids.Trim().Split('\n')[0];
-        Thread.Sleep(600);
+        Thread.Sleep(3000);
         Assert.True(Tool("xdotool", $"windowfocus 0x{RootWindow():x}", out _), "focus should move to the root window");
-        Thread.Sleep(800);
+        Thread.Sleep(1500);
         Assert.True(Tool("xdotool", $"windowfocus {window}", out _), "focus should come back to the game");
         var result = game.Finish();
 

@@ -159,11 +159,10 @@ public sealed class ShowcaseScreenshotTests : IDisposable
     {
         var path = Path.Combine(folder, name + ".png");
         var args = new List<string> { "--screenshot", path, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-        if (showcase != null)
-        {
-            args.Add("--showcase");
-            args.Add(showcase);
-        }
+
+        // These pictures are of the 3D scene, so the UI panel stays out of them.
+        args.Add("--showcase");
+        args.Add(showcase == null ? "ui=off" : showcase + ",ui=off");
 
         args.AddRange(extra);
         var run = GameRun.Start(XServer.Display, folder, [.. args]);
