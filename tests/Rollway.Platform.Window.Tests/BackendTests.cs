@@ -39,7 +39,7 @@ public sealed class BackendTests
         public void Dispose() => Disposed = true;
     }
 
-    [WindowFact]
+    [WindowFact(OpensWindowsInProcess = true)]
     public void Layers_run_in_order_around_the_frame_survive_a_broken_one_and_are_disposed_with_the_window()
     {
         InProcessWindow.UseTestDisplay();

@@ -40,7 +40,7 @@ public sealed class RendererPixelTests
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 3f / 255f)
         => Assert.True(Vector3.Distance(expected, actual) <= tolerance * 1.8f, $"expected {expected}, drawn {actual}");
 
-    [WindowFact]
+    [WindowFact(OpensWindowsInProcess = true)]
     public void Points_land_where_the_camera_math_says_on_the_correct_side()
     {
         Vector3 marker = default;
@@ -67,7 +67,7 @@ public sealed class RendererPixelTests
         Near(Rgb(Background), shot.Mean(x, H - y));
     }
 
-    [WindowFact]
+    [WindowFact(OpensWindowsInProcess = true)]
     public void Unlit_colour_shows_exactly_and_an_alpha_blended_effect_mixes_over_it()
     {
         var shot = InProcessWindow.Render(W, H, engine =>
@@ -81,10 +81,14 @@ public sealed class RendererPixelTests
         Near(new Vector3(0.5f, 0f, 0.5f), shot.Mean(W / 2, H / 2 + 60), 6f / 255f);
     }
 
-    [Theory]
-    [InlineData(30f, true)]
-    [InlineData(50f, false)]
-    public void A_layer_cull_distance_hides_what_lies_beyond_it(float distance, bool shown)
+    [WindowFact(OpensWindowsInProcess = true)]
+    public void A_layer_cull_distance_hides_what_lies_beyond_it()
+    {
+        CullCase(30f, shown: true);
+        CullCase(50f, shown: false);
+    }
+
+    private static void CullCase(float distance, bool shown)
     {
         var shot = InProcessWindow.Render(W, H, engine =>
         {
@@ -98,7 +102,7 @@ public sealed class RendererPixelTests
         Near(shown ? new Vector3(0f, 1f, 0f) : Rgb(Background), shot.Mean(W / 2, H / 2));
     }
 
-    [WindowFact]
+    [WindowFact(OpensWindowsInProcess = true)]
     public void Water_takes_the_global_simple_colour_until_the_water_keyword_turns_on_its_own()
     {
         Vector3 Draw(Vector4 global, bool waterOn) => InProcessWindow.Render(W, H, engine =>
