@@ -7,15 +7,12 @@ namespace Rollway.Engine.Rendering;
 /// colour and texture parameters, and keywords that switch shader features. Plain data: the platform reads it when
 /// it draws, and <see cref="Revision"/> tells it when something changed.
 /// </summary>
-public sealed class Material
+public sealed class Material : ShaderParameters
 {
     /// <summary>The render queue from which a material is drawn after the opaque ones, blended, back to front.</summary>
     public const int TransparentQueue = 3000;
 
-    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Vector4> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
-    private readonly HashSet<string> keywords = new(StringComparer.Ordinal);
     private string shaderName;
     private int queue = -1;
 
@@ -29,15 +26,12 @@ public sealed class Material
 
     /// <summary>A copy with its own parameters (the texture objects are shared, as textures are assets).</summary>
     public Material(Material source)
+        : base(source ?? throw new ArgumentNullException(nameof(source)))
     {
-        ArgumentNullException.ThrowIfNull(source);
         shaderName = source.shaderName;
         name = source.name;
         queue = source.queue;
-        floats = new(source.floats, StringComparer.Ordinal);
-        colors = new(source.colors, StringComparer.Ordinal);
         textures = new(source.textures, StringComparer.Ordinal);
-        keywords = new(source.keywords, StringComparer.Ordinal);
     }
 
     /// <summary>The parameter behind <see cref="color"/>.</summary>
@@ -48,9 +42,6 @@ public sealed class Material
 
     public string name { get; set; }
 
-    /// <summary>Increases with every change of the material.</summary>
-    public int Revision { get; private set; }
-
     public string shader
     {
         get => shaderName;
@@ -58,7 +49,7 @@ public sealed class Material
         {
             ArgumentException.ThrowIfNullOrWhiteSpace(value);
             shaderName = value;
-            Revision++;
+            Changed();
         }
     }
 
@@ -69,7 +60,7 @@ public sealed class Material
         set
         {
             queue = value;
-            Revision++;
+            Changed();
         }
     }
 
@@ -89,62 +80,14 @@ public sealed class Material
 
     public IReadOnlyCollection<string> shaderKeywords => keywords;
 
-    public IReadOnlyDictionary<string, float> Floats => floats;
-
-    public IReadOnlyDictionary<string, Vector4> Colors => colors;
-
-    public void SetFloat(string name, float value)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        floats[name] = value;
-        Revision++;
-    }
-
-    /// <summary>The float parameter, or 0 when it was never set (an unset shader property reads as zero).</summary>
-    public float GetFloat(string name) => floats.GetValueOrDefault(name);
-
-    public bool HasFloat(string name) => floats.ContainsKey(name);
-
-    public void SetColor(string name, Vector4 value)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        colors[name] = value;
-        Revision++;
-    }
-
-    /// <summary>The colour parameter, or transparent black when it was never set.</summary>
-    public Vector4 GetColor(string name) => colors.GetValueOrDefault(name);
-
-    public bool HasColor(string name) => colors.ContainsKey(name);
-
     public void SetTexture(string name, Texture? value)
     {
         ArgumentNullException.ThrowIfNull(name);
         textures[name] = value;
-        Revision++;
+        Changed();
     }
 
     public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
-
-    public void EnableKeyword(string keyword)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(keyword);
-        if (keywords.Add(keyword))
-        {
-            Revision++;
-        }
-    }
-
-    public void DisableKeyword(string keyword)
-    {
-        ArgumentNullException.ThrowIfNull(keyword);
-        if (keywords.Remove(keyword))
-        {
-            Revision++;
-        }
-    }
-
-    public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
 
     public override string ToString() => $"{name} ({shaderName})";
 }
