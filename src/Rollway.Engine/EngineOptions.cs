@@ -25,4 +25,7 @@ public sealed class EngineOptions
 
     /// <summary>The window, renderer and input backend; null runs headless.</summary>
     public IPlatformBackend? Backend { get; init; }
+
+    /// <summary>Whether disposing the engine disposes the backend too (false when one window serves several engines, as in tests).</summary>
+    public bool OwnsBackend { get; init; } = true;
 }

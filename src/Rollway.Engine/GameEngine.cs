@@ -29,6 +29,7 @@ public sealed class GameEngine : IDisposable
     private static GameEngine? current;
 
     private readonly bool rethrow;
+    private readonly bool ownsBackend;
     private readonly string? tempPrefsFolder;
     private bool disposed;
 
@@ -58,6 +59,7 @@ public sealed class GameEngine : IDisposable
         Assets = new AssetStore(options.ContentRoot ?? AssetStore.DefaultRoot(), Log);
         Assets.RegisterLoader([".json"], Content.ContentBuilder.Load);
         Backend = options.Backend;
+        ownsBackend = options.OwnsBackend;
         current = this;
     }
 
@@ -259,7 +261,10 @@ public sealed class GameEngine : IDisposable
         Prefs.Save();
         Physics.Dispose();
         Assets.Dispose();
-        Backend?.Dispose();
+        if (ownsBackend)
+        {
+            Backend?.Dispose();
+        }
         if (tempPrefsFolder != null)
         {
             try

@@ -25,20 +25,38 @@ public static partial class InProcessWindow
         }
     }
 
+    private static RaylibBackend? shared;
+    private static (int Width, int Height) sharedSize;
+    private static readonly MemoryLogSink SharedLogs = new();
+
+    /// <summary>
+    /// Builds a scene in a fresh engine, draws <paramref name="frames"/> frames into the process's one window and
+    /// returns the last. The window is opened once and kept for the whole test process: opening and closing raylib
+    /// windows again and again in one process crashes it now and then.
+    /// </summary>
     public static Screenshot Render(int width, int height, Action<GameEngine> build, int frames = 2, MemoryLogSink? logs = null)
     {
         UseTestDisplay();
+        if (shared == null)
+        {
+            shared = new RaylibBackend(new WindowOptions { Width = width, Height = height, Resizable = false }, new Logger(SharedLogs));
+            sharedSize = (width, height);
+        }
+        else if (sharedSize != (width, height))
+        {
+            throw new InvalidOperationException($"The test window is {sharedSize.Width}x{sharedSize.Height}; every in-process render uses that size.");
+        }
 
+        var backend = shared;
         var folder = Directory.CreateTempSubdirectory("rollway-window-").FullName;
         var logger = new Logger(logs ?? new MemoryLogSink());
-        var backend = new RaylibBackend(new WindowOptions { Width = width, Height = height, Resizable = false }, logger);
         var shot = Path.Combine(folder, "frame.png");
         try
         {
-            using var engine = new GameEngine(new EngineOptions { Logger = logger, PrefsPath = Path.Combine(folder, "prefs.json"), ContentRoot = folder, Backend = backend });
+            using var engine = new GameEngine(new EngineOptions { Logger = logger, PrefsPath = Path.Combine(folder, "prefs.json"), ContentRoot = folder, Backend = backend, OwnsBackend = false });
             engine.Graphics.Quality.vSyncCount = 0;
             build(engine);
-            backend.RequestScreenshot(shot, frames);
+            backend.RequestScreenshot(shot, engine.Time.frameCount + frames);
             for (int i = 0; i < frames; i++)
             {
                 engine.Tick(1f / 60f);
@@ -49,7 +67,6 @@ public static partial class InProcessWindow
         }
         finally
         {
-            backend.Dispose();
             Directory.Delete(folder, recursive: true);
         }
     }

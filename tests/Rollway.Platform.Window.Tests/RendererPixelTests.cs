@@ -40,7 +40,7 @@ public sealed class RendererPixelTests
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 3f / 255f)
         => Assert.True(Vector3.Distance(expected, actual) <= tolerance * 1.8f, $"expected {expected}, drawn {actual}");
 
-    [WindowFact(OpensWindowsInProcess = true)]
+    [WindowFact]
     public void Points_land_where_the_camera_math_says_on_the_correct_side()
     {
         Vector3 marker = default;
@@ -67,7 +67,7 @@ public sealed class RendererPixelTests
         Near(Rgb(Background), shot.Mean(x, H - y));
     }
 
-    [WindowFact(OpensWindowsInProcess = true)]
+    [WindowFact]
     public void Unlit_colour_shows_exactly_and_an_alpha_blended_effect_mixes_over_it()
     {
         var shot = InProcessWindow.Render(W, H, engine =>
@@ -81,7 +81,7 @@ public sealed class RendererPixelTests
         Near(new Vector3(0.5f, 0f, 0.5f), shot.Mean(W / 2, H / 2 + 60), 6f / 255f);
     }
 
-    [WindowFact(OpensWindowsInProcess = true)]
+    [WindowFact]
     public void A_layer_cull_distance_hides_what_lies_beyond_it()
     {
         CullCase(30f, shown: true);
@@ -102,7 +102,7 @@ public sealed class RendererPixelTests
         Near(shown ? new Vector3(0f, 1f, 0f) : Rgb(Background), shot.Mean(W / 2, H / 2));
     }
 
-    [WindowFact(OpensWindowsInProcess = true)]
+    [WindowFact]
     public void Water_takes_the_global_simple_colour_until_the_water_keyword_turns_on_its_own()
     {
         Vector3 Draw(Vector4 global, bool waterOn) => InProcessWindow.Render(W, H, engine =>
