@@ -14,6 +14,9 @@ public static class GameSceneBuilder
     /// <summary>How far behind the rig's origin the camera sits, so that the rig's offsets frame the ball.</summary>
     public const float CameraBack = 13f;
 
+    /// <summary>Degrees the camera looks up from the rig's aim.</summary>
+    public const float CameraLift = 4f;
+
     private static readonly Vector4 Horizon = new(0.80f, 0.88f, 0.97f, 1f);
 
     /// <param name="levelLoadAsync">Load levels in the background (the game) or at once (deterministic play tests).</param>
@@ -57,6 +60,9 @@ public static class GameSceneBuilder
         var cameraObject = new GameObject("Camera", true) { tag = Camera.MainCameraTag };
         cameraObject.transform.SetParent(rig.transform, false);
         cameraObject.transform.localPosition = new Vector3(0, 0, -CameraBack);
+
+        // Looking a little above the rig's aim keeps the ball in the lower part of the screen and shows the road ahead.
+        cameraObject.transform.localRotation = GameMath.Euler(-CameraLift, 0, 0);
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 30f;
         input.touchCamera = camera;
