@@ -8,7 +8,7 @@ namespace Rollway.Bench;
 /// <summary>
 /// The whole game headless: the autopilot plays Level_1 again and again for 60 s of game time. Reports game time
 /// simulated per wall second, the wall time of one physics step of the whole game (everything a frame does, divided
-/// by its steps) and the bytes allocated per frame while playing (level rebuilds excluded).
+/// by its steps) and the bytes allocated per frame while playing (level rebuilds and the first run excluded).
 /// </summary>
 public sealed class GameplayBenchmark : IBenchmark
 {
@@ -45,8 +45,9 @@ public sealed class GameplayBenchmark : IBenchmark
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             frames++;
 
-            // Steady play only: skip the first second of each run, when the level has just been built.
-            if (playing && game.isGamePlay && game.levelTime > 1f)
+            // Steady play only: skip the first second of each run, when the level has just been built, and the
+            // first run, while the physics fills its pools of contact pairs for the track's triangles.
+            if (playing && game.isGamePlay && game.levelTime > 1f && laps > 0)
             {
                 playFrames++;
                 playBytes += bytes;
