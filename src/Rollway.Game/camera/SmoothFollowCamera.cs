@@ -54,6 +54,9 @@ public class SmoothFollowCamera : Behaviour
     public float distanceLevel = -2f;
 
     public bool rotationLock;
+
+    /// <summary>A portal level moved the ball into another world; the next level puts the skin back.</summary>
+    public bool usePortal;
     public float fastRotation;
     public Vector3 targetPosition;
     public Quaternion targetTransformRotation = Quaternion.Identity;
@@ -307,7 +310,7 @@ public class SmoothFollowCamera : Behaviour
 
     public void LockRotate(bool ok) => rotationLock = ok;
 
-    public void LockRotateY(bool ok, bool up) => useRotationY = !ok;
+    public void LockRotateY(bool ok, Vector3 up) => useRotationY = !ok;
 
     public void BreakCamera(bool ok, Transform? targetFinal, Transform? cameraFinal)
     {

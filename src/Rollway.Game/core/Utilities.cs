@@ -16,7 +16,7 @@ public static class Utilities
         var sound = SoundManager.Instance;
         if (sound != null && !sound.isSoundOff)
         {
-            sound.StartRoutine(sound.PlaySound(sound.button, false, true, 1f));
+            sound.PlaySound(sound.button, false, true, 1f);
         }
     }
 

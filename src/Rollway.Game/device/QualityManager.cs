@@ -4,7 +4,8 @@ namespace com.qev.game;
 
 /// <summary>
 /// The graphics quality tiers. This holds what the ball needs of it: the physics-step scale factor
-/// <see cref="maxAcceleration"/> (1 / (physics step × 60)) and its broadcast; the tiers themselves join it later.
+/// <see cref="maxAcceleration"/> (1 / (physics step × 60)) and its broadcast; the tiers themselves, which the game
+/// controller re-applies after each level reveal, join it later.
 /// </summary>
 public class QualityManager : SceneSingleton<QualityManager>
 {
@@ -18,5 +19,15 @@ public class QualityManager : SceneSingleton<QualityManager>
     {
         maxAcceleration = 1f / (Time.fixedDeltaTime * 60f);
         maxAccelerationUpdate(maxAcceleration);
+    }
+
+    /// <summary>Re-applies the current tier's settings.</summary>
+    public void UpdateQualitySettings()
+    {
+    }
+
+    /// <summary>Fits the camera's cull distances to the tier.</summary>
+    public void SetClosefit()
+    {
     }
 }

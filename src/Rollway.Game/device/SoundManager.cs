@@ -1,12 +1,14 @@
 using System.Collections;
+using System.Numerics;
 using Rollway.Engine;
 using Rollway.Engine.Audio;
 
 namespace com.qev.game;
 
 /// <summary>
-/// The game's sounds and the player's sound switches. This holds the named sounds, the "SOUND" and "MUSIC" switches
-/// and the routine shape of a play; the sources that make the sound audible come with the audio backend.
+/// The game's named sounds and the player's music and sound switches. A play is a routine that counts itself
+/// against the sound's limit of simultaneous plays while it lasts; the sources that make sounds audible, the clips
+/// and the switch events join this class with the sound settings.
 /// </summary>
 public class SoundManager : SceneSingleton<SoundManager>
 {
@@ -17,27 +19,100 @@ public class SoundManager : SceneSingleton<SoundManager>
         public int simultaneousPlayCount;
     }
 
-    public int maxSimultaneousSounds = 7;
-    public Sound button = new();
+    /// <summary>How far from the ball, in units, a sound fades to silence.</summary>
+    private const float HearingDistance = 15f;
 
+    public int maxSimultaneousSounds = 7;
+    public Sound background = new();
+    public Sound button = new();
+    public Sound coin = new();
+    public Sound rewarded = new();
+    public Sound unlock = new();
+    public Sound score = new();
+    public Sound collide_Box = new();
+    public AudioSource? bgmSource;
+    public AudioSource? sfxSource;
+
+    private int musicSwitch = -1;
     private int soundSwitch = -1;
+    private bool paused;
+
+    /// <summary>The player switched music off ("MUSIC" is 0).</summary>
+    public bool isMusicOff => LoadSwitch(ref musicSwitch, "MUSIC") == 0;
 
     /// <summary>The player switched effects off ("SOUND" is 0).</summary>
-    public bool isSoundOff
-    {
-        get
-        {
-            if (soundSwitch < 0)
-            {
-                soundSwitch = Engine.Prefs.GetInt("SOUND", 1);
-            }
+    public bool isSoundOff => LoadSwitch(ref soundSwitch, "SOUND") == 0;
 
-            return soundSwitch == 0;
+    /// <summary>All sources paused (the pause menu).</summary>
+    public bool pause
+    {
+        get => paused;
+        set
+        {
+            paused = value;
+            if (value)
+            {
+                bgmSource?.Pause();
+                sfxSource?.Pause();
+            }
+            else
+            {
+                bgmSource?.UnPause();
+                sfxSource?.UnPause();
+            }
         }
     }
 
-    /// <summary>Plays a sound as a routine that ends when the play is over; counts the play while it lasts.</summary>
-    public IEnumerator PlaySound(Sound sound, bool isSpecialSound, bool autoScaleVolume, float maxVolumeScale)
+    /// <summary>1 at the ball, falling to 0 at <see cref="HearingDistance"/> and beyond.</summary>
+    public static float distanceFactor(GameObject? go)
+    {
+        var ball = GameManager.Instance?.movingBall;
+        if (go == null || ball == null)
+        {
+            return 0f;
+        }
+
+        float d = Vector3.Distance(ball.transform.position, go.transform.position);
+        return Math.Clamp(1f - d / HearingDistance, 0f, 1f);
+    }
+
+    public void PlayMusic(Sound? music, bool loop, float speed)
+    {
+        if (bgmSource == null)
+        {
+            return;
+        }
+
+        if (bgmSource.isPlaying)
+        {
+            bgmSource.Stop();
+        }
+
+        if (music == null)
+        {
+            return;
+        }
+
+        bgmSource.clip = music.clip;
+        bgmSource.loop = loop;
+        bgmSource.pitch = speed;
+        if (!isMusicOff && music.clip != null)
+        {
+            bgmSource.Play();
+        }
+    }
+
+    /// <summary>Plays a sound once when effects are on.</summary>
+    public void PlaySound(Sound sound, bool isSpecialSound, bool autoScaleVolume, float maxVolumeScale)
+    {
+        if (!isSoundOff)
+        {
+            StartRoutine(PlaySoundRoutine(sound, isSpecialSound, autoScaleVolume, maxVolumeScale));
+        }
+    }
+
+    /// <summary>One play as a routine that ends when the play is over; counts the play while it lasts.</summary>
+    public IEnumerator PlaySoundRoutine(Sound sound, bool isSpecialSound, bool autoScaleVolume, float maxVolumeScale)
     {
         if (sound.clip == null || sound.simultaneousPlayCount >= maxSimultaneousSounds)
         {
@@ -47,11 +122,23 @@ public class SoundManager : SceneSingleton<SoundManager>
         sound.simultaneousPlayCount++;
         try
         {
-            yield return new WaitForSeconds(sound.clip.Length);
+            float volume = autoScaleVolume ? maxVolumeScale / sound.simultaneousPlayCount : maxVolumeScale;
+            sfxSource?.PlayOneShot(sound.clip, volume);
+            yield return new WaitForSeconds(0.7f * sound.clip.Length);
         }
         finally
         {
             sound.simultaneousPlayCount--;
         }
+    }
+
+    private int LoadSwitch(ref int held, string key)
+    {
+        if (held < 0)
+        {
+            held = Engine.Prefs.GetInt(key, 1);
+        }
+
+        return held;
     }
 }

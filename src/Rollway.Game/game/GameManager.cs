@@ -10,9 +10,10 @@ namespace com.qev.game;
 /// <summary>
 /// The hub of the game: it owns the game state, builds each level behind a captured frame of the last one and
 /// dissolves it into view, and drives the ball every frame and every physics step in a fixed order (the ball has no
-/// per-frame logic of its own). Menus, lives, coins and the level end complete this class elsewhere.
+/// per-frame logic of its own). Lives, checkpoints, death and the level end are in GameManager.Lives.cs, the menu
+/// switch and the screens in GameManager.Menus.cs.
 /// </summary>
-public class GameManager : SceneSingleton<GameManager>
+public partial class GameManager : SceneSingleton<GameManager>
 {
     private const float DissolveTime = 0.5f;
 
@@ -21,29 +22,34 @@ public class GameManager : SceneSingleton<GameManager>
     public MovingBall? movingBall;
     public List<PhysicMaterial> physicMaterials = [];
     public bool levelLoadAsync = true;
+    public SlotMachine? slotMachine;
 
     /// <summary>Full-screen cover; its first child carries the dissolving image of the captured frame.</summary>
     public GameObject? Restart_UI;
 
-    /// <summary>The "tap to play" prompt of the main menu.</summary>
-    public GameObject? tapToPlayUI;
+    /// <summary>Overlay before a replayed level starts; its first child shows with it.</summary>
+    public GameObject? raceStartUI;
 
     public Level? level;
     public LevelType levelType;
-    public int health = -1;
     public int healthLevelStart;
     public float levelTime;
     public bool levelTimeStart;
     public bool rFirst;
     public bool rrReplay;
     public bool rrRestart;
+    public int superBonusRewardMultiply = 2;
+    public bool isAdOpen;
+    public bool rateUsFirstOpenApk = true;
     public int cameraRotationType = -1;
+    public LevelDatas? levelDatas;
 
     private GameState state;
     private bool gamePauseValue;
     private bool timePauseValue;
     private GameObject? ballColliderCheckPoint;
     private RenderTexture? cover;
+    private readonly Collider[] overlaps = new Collider[32];
 
     public GameState gameState
     {
@@ -110,7 +116,32 @@ public class GameManager : SceneSingleton<GameManager>
 
     protected override void Awake()
     {
+        if (SoundManager.Instance is { } sound)
+        {
+            sound.PlayMusic(sound.background, true, 1f);
+        }
+
+        SetToggleButtons();
         movingBall?.Awaked();
+
+        var themes = LevelThemeManager.Instance;
+        if (AppVersionManager.Instance is { appVersionNew: true } version)
+        {
+            if (themes != null && themes.levelThemeSkyHDRCurrrent == 1)
+            {
+                themes.levelThemeSkyHDRCurrrent = 2;
+            }
+
+            version.appVersionNew = false;
+        }
+
+        if (CharacterManager.Instance is { } characters)
+        {
+            characters.currentCharacterIndex = characters.currentCharacterIndex;
+        }
+
+        movingBall?.SetBall(CharacterManager.currentCharacter);
+        SetSky(themes?.levelThemeSkyHDRCurrrent ?? 0);
         StartRoutine(CreateLevelAsync(NextLevelComplete, LevelType.NORMAL, 0, false));
     }
 
@@ -123,6 +154,7 @@ public class GameManager : SceneSingleton<GameManager>
         }
 
         movingBall?.Started();
+        TKSDKManager.Instance?.ShowBanner();
     }
 
     protected override void Update()
@@ -198,6 +230,15 @@ public class GameManager : SceneSingleton<GameManager>
         ball.ClearStateFinish();
     }
 
+    /// <summary>The pause menu comes up when the app is sent to the background during play.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && !isAdOpen && rateUs_UI?.activeSelf != true && noBallslUI?.activeSelf != true && uiID is 1 or 2)
+        {
+            SetMenuUI(3);
+        }
+    }
+
     public void CreateLevel(Action? callback, LevelType levelType, int extraLeveId, bool restart)
         => StartRoutine(CreateLevelAsync(callback, levelType, extraLeveId, restart));
 
@@ -207,9 +248,18 @@ public class GameManager : SceneSingleton<GameManager>
         IsBuildingLevel = true;
         Engine.Graphics.Globals.EnableKeyword("WATER_OFF");
         Engine.Graphics.Globals.EnableKeyword("LAVA_OFF");
+        if (movingBall?.smoothFollowCamera is { usePortal: true })
+        {
+            movingBall.SetBall(CharacterManager.currentCharacter);
+        }
+
         this.levelType = levelType;
         CoverScreen();
         timePause = true;
+        ShowWalletCoins();
+
+        int skyCount = LevelThemeManager.Instance?.skyCount ?? 0;
+        SetSky(skyCount == 0 ? levelId : levelId % skyCount);
 
         if (level != null)
         {
@@ -265,6 +315,16 @@ public class GameManager : SceneSingleton<GameManager>
         level.SetLevelCheckPointFirst();
         AssignPlatformMaterials(copy);
 
+        coinsCollected = 0;
+        SetText(coinCollectedText, "+0");
+        foreach (var label in levelCompleteCollectedTexts)
+        {
+            SetText(label, "0");
+        }
+
+        SetLevelLabels();
+        CheckUIButtons(true);
+
         if (level.checkPointFirst != null)
         {
             CheckPoint(level.checkPointFirst, ballAdd: false, checkPointFirst: true);
@@ -274,6 +334,7 @@ public class GameManager : SceneSingleton<GameManager>
             Log.Error($"Level '{copy.Name}' has no first checkpoint.");
         }
 
+        movingBall?.SetBallScaleFirst();
         if (!restart)
         {
             movingBall?.Restart(true);
@@ -281,8 +342,10 @@ public class GameManager : SceneSingleton<GameManager>
 
         levelTimeStart = false;
         levelTime = 0;
+        skipLevelMenuActive = levelType > LevelType.BONUS;
         HealthLoad();
         healthLevelStart = health;
+        ShowRaceStart(false);
 
         if (movingBall != null)
         {
@@ -327,6 +390,15 @@ public class GameManager : SceneSingleton<GameManager>
         }
 
         rFirst = true;
+        if (QualityManager.Instance is { } quality)
+        {
+            quality.UpdateQualitySettings();
+            if (levelId >= 0)
+            {
+                quality.SetClosefit();
+            }
+        }
+
         if (image != null)
         {
             image.texture = null;
@@ -339,7 +411,7 @@ public class GameManager : SceneSingleton<GameManager>
         timePause = false;
     }
 
-    /// <summary>The tap that starts play, from the main menu only.</summary>
+    /// <summary>The tap that starts play, from the main menu or after a death only.</summary>
     public void TapToPlay()
     {
         if (state != GameState.Create)
@@ -350,45 +422,99 @@ public class GameManager : SceneSingleton<GameManager>
         gamePause = false;
         gameState = GameState.Play;
         tapToPlayUI?.SetActive(false);
+        SetMenuUI(2);
+    }
+
+    /// <summary>Starts a replayed level from its overlay.</summary>
+    public void RaceStart()
+    {
+        TapToPlay();
+        ShowRaceStart(false);
+    }
+
+    /// <summary>Play of a level begins: the level clock restarts and a fresh level record is reported.</summary>
+    public void LevelStart(bool replay)
+    {
         levelTimeStart = true;
         levelTime = 0;
+        var levels = LevelManager.Instance;
+        levelDatas = new LevelDatas
+        {
+            level_number = levelId + 1,
+            level_type = levelType.ToString().ToLowerInvariant(),
+            level_count = levels?.levelCount ?? 0,
+            level_loop = levels?.loopCount ?? 0,
+            level_random = false,
+            level_replay = replay,
+            level_world = LevelThemeManager.Instance?.currentSkyName,
+            level_ball = CharacterManager.Instance?.currentCharacterName,
+            level_camera = cameraRotationType.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            level_health_total = healthFirst,
+            level_coin_total = CoinManager.Instance?.coins ?? 0,
+        };
+        AppMetrica.Instance?.LogLevelStart(levelDatas);
+        if (ApplovinController.Instance is { } mediation)
+        {
+            mediation.LevelStart();
+            mediation.LoadInterstitial(false);
+            mediation.LoadRewardedAd(false);
+        }
     }
 
-    public void NextLevelComplete()
+    public void SetBall(GameObject? ball) => movingBall?.SetBall(ball);
+
+    public void SetSky(int skyId)
     {
-        Log.Info("NextLevelComplete");
-        movingBall?.Restart(true);
-        tapToPlayUI?.SetActive(true);
-        gamePause = true;
-        gameState = GameState.Create;
+        if (LevelThemeManager.Instance is { } themes)
+        {
+            themes.levelThemeSkyHDRCurrrent = skyId;
+        }
     }
 
-    public void RestartLevel() => RestartLevel(false, false);
-
-    public void RestartLevel(bool replay, bool restart) => RestartLevel(LevelType.NORMAL, 0, replay, restart);
-
-    public void RestartLevel(LevelType levelType, int extraLevelId, bool replay, bool restart)
+    public void SetBallScaleLarge(bool ballChange, bool onlyBallChange)
     {
-        rrReplay = replay;
-        rrRestart = restart;
-        StartRoutine(CreateLevelAsync(RestartLevelComplete, levelType, extraLevelId, replay || restart));
+        movingBall?.SetBallScaleLarge(ballChange, onlyBallChange);
+        FormChangeFeedback();
     }
 
-    public void RestartLevelComplete()
+    public void SetBallScaleMedium(bool ballChange, bool onlyBallChange)
     {
-        gamePause = true;
-        gameState = GameState.Create;
-        movingBall?.Restart(true);
-        tapToPlayUI?.SetActive(true);
+        movingBall?.SetBallScaleMedium(ballChange, onlyBallChange);
+        FormChangeFeedback();
     }
 
-    /// <summary>Makes <paramref name="go"/> the ball's restart point.</summary>
-    public void CheckPoint(GameObject go, bool ballAdd, bool checkPointFirst) => movingBall?.CheckPoint(go, true);
+    public void SetBallScaleSmall(bool ballChange, bool onlyBallChange)
+    {
+        movingBall?.SetBallScaleSmall(ballChange, onlyBallChange);
+        FormChangeFeedback();
+    }
 
-    /// <summary>Lives at the start of a level.</summary>
-    public void HealthLoad() => health = healthFirst;
+    public void SetBallScalCustom(GameObject ballTemplate, int size, bool onlyBallChange)
+    {
+        movingBall?.SetBallScaleCustom(ballTemplate, size, onlyBallChange);
+        FormChangeFeedback();
+    }
 
-    public void BreakCamera(Transform target) => movingBall?.BreakCamera(target);
+    /// <summary>The extra-ball pickup's feedback; the life itself comes from <see cref="HealthUp"/>.</summary>
+    public void AddBall() => FormChangeFeedback();
+
+    public void BreakCamera(Transform? target) => movingBall?.BreakCamera(target);
+
+    public void AdOpen(bool s) => isAdOpen = s;
+
+    public void ApplicationQuit() => Engine.Quit();
+
+    public void ApplicationRestart()
+    {
+        PreferencesDeleteAll();
+        Engine.Quit();
+    }
+
+    public void PreferencesDeleteAll()
+    {
+        Engine.Prefs.DeleteAll();
+        Engine.Prefs.Save();
+    }
 
     /// <summary>Wakes the props the ball overlaps and stands a collider in for the ball while it is paused.</summary>
     public void BallFakeColliderCheckPoint(bool value)
@@ -405,6 +531,15 @@ public class GameManager : SceneSingleton<GameManager>
             return;
         }
 
+        int count = Engine.Physics.OverlapSphereNonAlloc(ball.transform.position, ball.ballRadius, overlaps);
+        for (int i = 0; i < count; i++)
+        {
+            if (overlaps[i] != ballCollider && overlaps[i].attachedRigidbody?.GetComponent<CustomGravityRigidbody>() is { } prop)
+            {
+                prop.isActive = true;
+            }
+        }
+
         if (ballColliderCheckPoint == null || ballColliderCheckPoint.IsDestroyed)
         {
             ballColliderCheckPoint = new GameObject("BallPauseCollider", active: false);
@@ -418,6 +553,26 @@ public class GameManager : SceneSingleton<GameManager>
         standIn.radius = ballCollider.radius;
         ballColliderCheckPoint.transform.position = ball.transform.position;
         ballColliderCheckPoint.SetActive(true);
+    }
+
+    private void FormChangeFeedback()
+    {
+        SoundManager.Instance?.PlaySound(SoundManager.Instance.unlock, false, true, 0.5f);
+        VibrationManager.Instance?.Vibrate();
+    }
+
+    private void ShowRaceStart(bool show)
+    {
+        if (raceStartUI == null)
+        {
+            return;
+        }
+
+        raceStartUI.SetActive(show);
+        if (raceStartUI.transform.childCount > 0)
+        {
+            raceStartUI.transform.GetChild(0).gameObject.SetActive(show);
+        }
     }
 
     private void CoverScreen()

@@ -37,6 +37,14 @@ public static class GameSceneBuilder
         managers.AddComponent<QualityManager>();
         managers.AddComponent<TimeManager>();
         managers.AddComponent<SoundManager>();
+        managers.AddComponent<VibrationManager>();
+        managers.AddComponent<CoinManager>();
+        managers.AddComponent<CharacterManager>();
+        managers.AddComponent<AppVersionManager>();
+        managers.AddComponent<RateUsManager>();
+        managers.AddComponent<AppMetrica>();
+        managers.AddComponent<ApplovinController>();
+        managers.AddComponent<TKSDKManager>();
         var input = managers.AddComponent<InputManager>();
 
         var settings = engine.Graphics.Settings;
@@ -101,7 +109,7 @@ public static class GameSceneBuilder
         coverImage.transform.SetParent(cover.transform, false);
         coverImage.AddComponent<ScreenImage>().material = new Material(ShaderNames.Dissolve, "Cover");
 
-        var tap = new GameObject("TapToPlay", false);
+        var tap = new GameObject("TapToPlay", true);
         tap.AddComponent<TapToPlayPrompt>();
 
         var controllerObject = new GameObject("GameManager", false);

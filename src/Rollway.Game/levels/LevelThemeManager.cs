@@ -17,6 +17,14 @@ public class LevelThemeManager : SceneSingleton<LevelThemeManager>
     /// <summary>Camera type on a fresh install.</summary>
     public int initialCameraType = 1;
 
+    /// <summary>Sky index of a fresh install.</summary>
+    public int initialLevelSkyTheme;
+
+    /// <summary>The skies to choose from (none yet: every index falls back to 0).</summary>
+    public int skyCount;
+
+    private const string SkyKey = "LEVELTHEME_SKY_HDR";
+    private int skyValue = -1;
     private int cameraAngleValue = -1;
     private int cameraTypeValue = -1;
 
@@ -31,6 +39,27 @@ public class LevelThemeManager : SceneSingleton<LevelThemeManager>
         get => Load(ref cameraTypeValue, CameraTypeKey, initialCameraType);
         set => Store(ref cameraTypeValue, CameraTypeKey, initialCameraType, value);
     }
+
+    /// <summary>The saved sky; an index outside the skies becomes 0. Saved at once.</summary>
+    public int levelThemeSkyHDRCurrrent
+    {
+        get => Load(ref skyValue, SkyKey, initialLevelSkyTheme);
+        set
+        {
+            value = value >= 0 && value < skyCount ? value : 0;
+            if (value == Load(ref skyValue, SkyKey, initialLevelSkyTheme))
+            {
+                return;
+            }
+
+            skyValue = value;
+            Engine.Prefs.SetInt(SkyKey, value);
+            Engine.Prefs.Save();
+        }
+    }
+
+    /// <summary>The name of the saved sky, as reported in the level record (none until skies arrive).</summary>
+    public string? currentSkyName => null;
 
     private int Load(ref int held, string key, int initial)
     {

@@ -1,0 +1,40 @@
+using Rollway.Engine;
+
+namespace com.qev.game;
+
+public partial class MovingBall
+{
+    /// <summary>The explosion effect of a death on killing ground; without one such a death restarts at once.</summary>
+    public GameObject? explodeFx;
+
+    /// <summary>Puts a skin's model on the ball. The ball keeps its built-in model until skins arrive.</summary>
+    public void SetBall(GameObject? model)
+    {
+    }
+
+    /// <summary>Returns the ball to its normal size and form at a level start.</summary>
+    public void SetBallScaleFirst()
+    {
+    }
+
+    public void SetBallScaleLarge(bool ballChange, bool onlyBallChange)
+    {
+    }
+
+    public void SetBallScaleMedium(bool ballChange, bool onlyBallChange)
+    {
+    }
+
+    public void SetBallScaleSmall(bool ballChange, bool onlyBallChange)
+    {
+    }
+
+    public void SetBallScaleCustom(GameObject ballTemplate, int size, bool onlyBallChange)
+    {
+    }
+
+    /// <summary>Bursts the ball into fragments; the camera may follow them instead of the ball.</summary>
+    public void ExplodeSliceBall(bool volume, bool changeCameraTarget)
+    {
+    }
+}

@@ -1,0 +1,52 @@
+using Rollway.Engine;
+
+namespace com.qev.game;
+
+/// <summary>
+/// The ball skins and the selected one ("CURRENT_CHARACTER"). This holds the selection the game controller
+/// re-applies at start-up; the skin catalogue, buying and trying join it with the skin screens.
+/// </summary>
+public class CharacterManager : SceneSingleton<CharacterManager>
+{
+    private const string CurrentCharacterKey = "CURRENT_CHARACTER";
+
+    /// <summary>Raised with the selected skin's model whenever the selection is written.</summary>
+    public static event Action<GameObject?> CharacterUpdated = delegate { };
+
+    /// <summary>The selected skin's model (shared by every reader).</summary>
+    [ThreadStatic]
+    public static GameObject? currentCharacter;
+
+    public int initialTrailCharacterIndex;
+
+    /// <summary>Parent of the skin models, one child per skin.</summary>
+    public Transform? charactersTemplate;
+
+    private int currentIndex = -1;
+
+    public int currentCharacterIndex
+    {
+        get
+        {
+            if (currentIndex < 0)
+            {
+                currentIndex = Engine.Prefs.GetInt(CurrentCharacterKey, initialTrailCharacterIndex);
+            }
+
+            return currentIndex;
+        }
+        set
+        {
+            currentIndex = value;
+            Engine.Prefs.SetInt(CurrentCharacterKey, value);
+            Engine.Prefs.Save();
+            currentCharacter = charactersTemplate != null && value >= 0 && value < charactersTemplate.childCount
+                ? charactersTemplate.GetChild(value).gameObject
+                : null;
+            CharacterUpdated(currentCharacter);
+        }
+    }
+
+    /// <summary>The name of the selected skin, as reported in the level record.</summary>
+    public string? currentCharacterName => currentCharacter?.Name;
+}
