@@ -442,7 +442,8 @@ public class DetectionZone : Behaviour
     /// <summary>Takes a body's object out of physics in place 2 s from now (a bullet's body is deactivated instead).</summary>
     public void DisableObject(GameObject go)
     {
-        if (isActiveAndEnabled)
+        // Routines need an active object; a switched-off zone component may still run them.
+        if (gameObject.activeInHierarchy)
         {
             StartRoutine(DisableObjectRoutine(go));
         }
