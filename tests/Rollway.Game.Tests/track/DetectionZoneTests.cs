@@ -477,7 +477,7 @@ public class DetectionZoneTests
     }
 
     [Fact]
-    public void Switching_detection_off_under_a_node_silences_its_zones_and_props_and_the_ball_entry_call_respects_it()
+    public void Switching_detection_off_under_a_node_silences_its_zones_and_props_and_the_ball_entry_call_obeys_it()
     {
         using var f = new ZoneFixture();
         var group = new GameObject("Group");

@@ -14,6 +14,9 @@ namespace com.qev.game;
 /// </summary>
 public class DetectionZone : Behaviour
 {
+    private const float DefaultGameCompleteTime = 3.5f;
+    private const float DisableObjectDelay = 2f;
+
     public int collisionIgnoreLayerMask;
     public float invokeTime;
     public SceneEvent EnableEvent = new();
@@ -81,9 +84,6 @@ public class DetectionZone : Behaviour
     {
         set => useRestartReset = value;
     }
-
-    private const float DefaultGameCompleteTime = 3.5f;
-    private const float DisableObjectDelay = 2f;
 
     private static GameManager? Game => GameManager.Instance;
 
