@@ -34,6 +34,7 @@ public static class GameUiBuilder
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 CardOrigin = new(0.5f, 0.3f);
 
     /// <summary>Builds the screens in the controller's engine and hands every panel, label and list to the controller.</summary>
     public static void Build(GameManager game)
@@ -117,14 +118,18 @@ public static class GameUiBuilder
         var main = Panel(canvas, "MainUI");
         main.AddComponent<CanvasGroup>();
 
-        var title = Box(main.transform, "LevelTitle", Top, new Vector2(0, -330), new Vector2(640, 150), Pill, 75);
+        var title = Box(main.transform, "LevelTitle", Top, new Vector2(0, -330), new Vector2(780, 150), Pill, 75);
         levelTitle = title.gameObject.AddComponent<Button>();
         levelTitle.tintTarget = false;
         levelTitle.playClickSound = false;
-        var word = Label(title.transform, "LevelText", "Level", 70, Centre, new Vector2(-70, 0), new Vector2(420, 130));
+
+        // The word ends a little left of the centre and the number starts a little right of it, so both fit any language.
+        var word = Label(title.transform, "LevelText", "Level", 62, Centre, new Vector2(-235, 0), new Vector2(500, 130));
         word.alignment = TextAnchor.MiddleRight;
-        var number = Label(title.transform, "LevelNumber", "1", 84, Centre, new Vector2(215, 0), new Vector2(180, 130));
+        word.wrap = false;
+        var number = Label(title.transform, "LevelNumber", "1", 84, Centre, new Vector2(150, 0), new Vector2(240, 130));
         number.alignment = TextAnchor.MiddleLeft;
+        number.wrap = false;
         number.color = Gold;
         game.levelTexts = [word];
         game.levelIdTexts = [number];
@@ -173,23 +178,23 @@ public static class GameUiBuilder
         var bar = Panel(canvas, "GameBarUI");
 
         // display / frame / row / life i / indicator: the controller finds the display three parents above a life.
-        var display = Box(bar.transform, "Lives", Top, new Vector2(0, -110), new Vector2(470, 110), Pill, 55);
+        var display = Box(bar.transform, "Lives", Top, new Vector2(-55, -110), new Vector2(420, 110), Pill, 55);
         display.raycastTarget = false;
-        var frame = Panel(display.transform, "Frame", Centre, Vector2.Zero, new Vector2(450, 100));
-        var row = Panel(frame.transform, "Row", Centre, Vector2.Zero, new Vector2(450, 100));
+        var frame = Panel(display.transform, "Frame", Centre, Vector2.Zero, new Vector2(400, 100));
+        var row = Panel(frame.transform, "Row", Centre, Vector2.Zero, new Vector2(400, 100));
         game.healths = [];
         for (int i = 0; i < 5; i++)
         {
-            var slot = Box(row.transform, "Life_" + i, Centre, new Vector2((i - 2) * 84, 0), new Vector2(64, 64), new Vector4(1, 1, 1, 0.18f), 32);
+            var slot = Box(row.transform, "Life_" + i, Centre, new Vector2((i - 2) * 76, 0), new Vector2(60, 60), new Vector4(1, 1, 1, 0.18f), 30);
             slot.raycastTarget = false;
-            var ball = Box(slot.transform, "Ball", Centre, Vector2.Zero, new Vector2(56, 56), Orange, 28);
+            var ball = Box(slot.transform, "Ball", Centre, Vector2.Zero, new Vector2(52, 52), Orange, 26);
             ball.raycastTarget = false;
             ball.outlineWidth = 4;
             ball.outlineColor = new Vector4(1f, 0.85f, 0.45f, 1f);
             game.healths.Add(slot.gameObject);
         }
 
-        var collected = Box(bar.transform, "CollectedCounter", Top, new Vector2(0, -235), new Vector2(260, 90), Pill, 45);
+        var collected = Box(bar.transform, "CollectedCounter", Top, new Vector2(-55, -235), new Vector2(260, 90), Pill, 45);
         collected.raycastTarget = false;
         var collectedIcon = Box(collected.transform, "Icon", Centre, new Vector2(-80, 0), new Vector2(56, 56), White, 0);
         collectedIcon.sprite = sprites.Coins[0];
@@ -249,11 +254,11 @@ public static class GameUiBuilder
     {
         var tap = Panel(canvas, "TapToPlayUI");
         tap.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        var prompt = Label(tap.transform, "Prompt", "TAP TO PLAY", 96, Centre, new Vector2(0, -520), new Vector2(1000, 140));
+        var prompt = Label(tap.transform, "Prompt", "TAP TO PLAY", 96, Centre, new Vector2(0, -700), new Vector2(1000, 140));
         prompt.effect = TextEffect.Outline;
         prompt.effectColor = new Vector4(Ink.X, Ink.Y, Ink.Z, 0.9f);
         prompt.effectDistance = new Vector2(4, 4);
-        var hint = Label(tap.transform, "Hint", "Drag to roll the ball", 48, Centre, new Vector2(0, -640), new Vector2(1000, 80));
+        var hint = Label(tap.transform, "Hint", "Drag to roll the ball", 48, Centre, new Vector2(0, -820), new Vector2(1000, 80));
         hint.color = new Vector4(1, 1, 1, 0.85f);
         var pulse = prompt.gameObject.AddComponent<UiAnimator>();
         pulse.useUnscaledTime = true;
@@ -273,15 +278,20 @@ public static class GameUiBuilder
         complete.AddComponent<CanvasGroup>();
 
         // P[0]: the card with its header, result buttons and coins.
-        var card = Box(complete.transform, "Panel", Centre, new Vector2(0, -200), new Vector2(960, 1500), Card, 60);
+        // The card's origin sits low in it (pivot 0.3 up), and its children hang at that origin, so the positions the
+        // controller writes into them (local positions) are the ones placed here.
+        var card = Box(complete.transform, "Panel", Centre, new Vector2(0, -350), new Vector2(960, 1350), Card, 60);
+        card.rectTransform.pivot = CardOrigin;
         card.outlineWidth = 6;
         card.outlineColor = new Vector4(1, 1, 1, 0.25f);
 
         // P[0/0]: the headers; P[0/0/0] the alternate one (its child 1 a glow), P[0/0/1] the usual one (child 0 a badge).
-        var header = Panel(card.transform, "Header", Centre, new Vector2(0, 780), new Vector2(900, 200));
+        var header = Panel(card.transform, "Header", CardOrigin, new Vector2(0, 780), new Vector2(900, 200));
         var bonusHeader = Box(header.transform, "HeaderAwesome", Centre, Vector2.Zero, new Vector2(820, 170), Gold, 40);
         Label(bonusHeader.transform, "Title", "AWESOME!", 92, Centre, Vector2.Zero, new Vector2(800, 150)).color = Ink;
-        var glow = Box(bonusHeader.transform, "Glow", Centre, Vector2.Zero, new Vector2(880, 220), new Vector4(1f, 0.9f, 0.4f, 0.25f), 60);
+        var glow = Box(bonusHeader.transform, "Glow", Centre, Vector2.Zero, new Vector2(860, 210), new Vector4(1f, 1f, 1f, 0f), 60);
+        glow.outlineWidth = 8;
+        glow.outlineColor = new Vector4(1f, 0.95f, 0.7f, 0.9f);
         glow.raycastTarget = false;
         var usualHeader = Box(header.transform, "HeaderComplete", Centre, Vector2.Zero, new Vector2(820, 170), Green, 40);
         var badge = Box(usualHeader.transform, "Badge", TopRight, new Vector2(-20, -10), new Vector2(130, 60), Red, 30);
@@ -289,7 +299,7 @@ public static class GameUiBuilder
         Label(usualHeader.transform, "Title", "LEVEL COMPLETE", 80, Centre, Vector2.Zero, new Vector2(800, 150));
 
         // P[0/1]: the way on. P[0/1/0] the alternate layout's button; P[0/1/1] the usual set; P[0/1/2] a skip link.
-        var buttons = Panel(card.transform, "Buttons", Centre, new Vector2(0, 300), new Vector2(900, 300));
+        var buttons = Panel(card.transform, "Buttons", CardOrigin, new Vector2(0, 300), new Vector2(900, 300));
         MakeButton(buttons.transform, "NextAwesome", "NEXT", Centre, new Vector2(0, -150), new Vector2(620, 170), Gold, game.NextLevel)
             .GetComponentInChildren<TextLabel>(includeInactive: true)!.color = Ink;
         var results = Panel(buttons.transform, "Results", Centre, new Vector2(0, -200), new Vector2(900, 200));
@@ -300,20 +310,20 @@ public static class GameUiBuilder
         MakeButton(buttons.transform, "Skip", "SKIP", Centre, new Vector2(0, -380), new Vector2(300, 90), Grey, game.NextLevel);
 
         // P[0/2]: the coins. P[0/2/0] the amount; P[0/2/1] the summary row (0 "Collected", 1 amount, 2 icon, 3 and 4 extras).
-        var coinsArea = Panel(card.transform, "Coins", Centre, new Vector2(0, 500), new Vector2(900, 300));
+        var coinsArea = Panel(card.transform, "Coins", CardOrigin, new Vector2(0, 500), new Vector2(900, 300));
         var amount = Box(coinsArea.transform, "Amount", Centre, Vector2.Zero, new Vector2(460, 130), Pill, 65);
         var amountIcon = Box(amount.transform, "Icon", Centre, new Vector2(-150, 0), new Vector2(96, 96), White, 0);
         amountIcon.sprite = sprites.Coins[0];
         amountIcon.raycastTarget = false;
         var amountText = Label(amount.transform, "Value", "0", 80, Centre, new Vector2(50, 0), new Vector2(280, 120));
         amountText.color = Gold;
-        var summary = Panel(coinsArea.transform, "Summary", Centre, new Vector2(0, -105), new Vector2(900, 80));
-        var collectedWord = Label(summary.transform, "CollectedText", "Collected", 52, Centre, new Vector2(-110, 0), new Vector2(360, 80));
+        var summary = Panel(coinsArea.transform, "Summary", Centre, new Vector2(0, -180), new Vector2(900, 70));
+        var collectedWord = Label(summary.transform, "CollectedText", "Collected", 52, Centre, new Vector2(-230, 0), new Vector2(360, 70));
         collectedWord.alignment = TextAnchor.MiddleRight;
-        var summaryAmount = Label(summary.transform, "CollectedAmount", "0", 52, Centre, new Vector2(140, 0), new Vector2(200, 80));
+        var summaryAmount = Label(summary.transform, "CollectedAmount", "0", 52, Centre, new Vector2(145, 0), new Vector2(200, 70));
         summaryAmount.alignment = TextAnchor.MiddleLeft;
         summaryAmount.color = Gold;
-        var summaryIcon = Box(summary.transform, "Icon", Centre, new Vector2(20, 0), new Vector2(56, 56), White, 0);
+        var summaryIcon = Box(summary.transform, "Icon", Centre, new Vector2(0, 0), new Vector2(56, 56), White, 0);
         summaryIcon.sprite = sprites.Coins[0];
         summaryIcon.raycastTarget = false;
         Label(summary.transform, "Bonus", "×2", 44, Centre, new Vector2(330, 0), new Vector2(120, 80)).color = Orange;
@@ -322,10 +332,10 @@ public static class GameUiBuilder
         game.levelCompleteCollectedTexts = [amountText, summaryAmount];
 
         // P[0/3]: the coin burst, flying from the amount to the coin counter; its end brings up the summary row.
-        var burst = Panel(card.transform, "CoinBurst", Centre, new Vector2(0, 500), new Vector2(10, 10));
+        var burst = Panel(card.transform, "CoinBurst", CardOrigin, new Vector2(0, 500), new Vector2(10, 10));
         for (int i = 0; i < 5; i++)
         {
-            var coinImage = Box(burst.transform, "Coin_" + i, Centre, Vector2.Zero, new Vector2(80, 80), White, 0);
+            var coinImage = Box(burst.transform, "Coin_" + i, Centre, Vector2.Zero, new Vector2(64, 64), White, 0);
             coinImage.sprite = sprites.Coins[0];
             coinImage.raycastTarget = false;
             var coin = coinImage.gameObject.AddComponent<ButtonCoinAnimUI>();
@@ -338,25 +348,25 @@ public static class GameUiBuilder
 
         // P[1]: the footer with its replay link P[1/0].
         var footer = Panel(complete.transform, "Footer", Centre, new Vector2(0, -625), new Vector2(900, 120));
-        var link = MakeButton(footer.transform, "ReplayLink", "Replay level", Centre, new Vector2(0, -560), new Vector2(440, 100), new Vector4(1, 1, 1, 0.12f), () => Replay(game));
+        var link = MakeButton(footer.transform, "ReplayLink", "Replay level", Centre, new Vector2(0, -580), new Vector2(440, 100), new Vector4(1, 1, 1, 0.12f), () => Replay(game));
         link.GetComponentInChildren<TextLabel>(includeInactive: true)!.fontSize = 46;
 
         // P[2], P[3]: corner ribbons; P[4]: the stars; P[5]: the sparkles (placed at the stars except in the alternate layout).
-        Ribbon(complete.transform, "RibbonLeft", new Vector2(-400, 640), Orange);
-        Ribbon(complete.transform, "RibbonRight", new Vector2(400, 640), Blue);
-        var stars = Panel(complete.transform, "Stars", Centre, new Vector2(0, 440), new Vector2(520, 160));
+        Ribbon(complete.transform, "RibbonLeft", new Vector2(-400, 490), Orange);
+        Ribbon(complete.transform, "RibbonRight", new Vector2(400, 490), Blue);
+        var stars = Panel(complete.transform, "Stars", Centre, new Vector2(0, 290), new Vector2(520, 140));
         for (int i = 0; i < 3; i++)
         {
-            var star = Box(stars.transform, "Star_" + i, Centre, new Vector2((i - 1) * 170, i == 1 ? 30 : 0), new Vector2(i == 1 ? 150 : 120, i == 1 ? 150 : 120), Gold, 0);
+            var star = Box(stars.transform, "Star_" + i, Centre, new Vector2((i - 1) * 150, i == 1 ? 20 : 0), new Vector2(i == 1 ? 120 : 96, i == 1 ? 120 : 96), Gold, 0);
             star.sprite = sprites.Star;
             star.raycastTarget = false;
         }
 
-        var sparkles = Panel(complete.transform, "Sparkles", Centre, new Vector2(0, 440), new Vector2(600, 200));
+        var sparkles = Panel(complete.transform, "Sparkles", Centre, new Vector2(0, 290), new Vector2(600, 200));
         for (int i = 0; i < 6; i++)
         {
             float angle = i * MathF.PI / 3f;
-            var sparkle = Box(sparkles.transform, "Sparkle_" + i, Centre, new Vector2(MathF.Cos(angle) * 280, MathF.Sin(angle) * 90), new Vector2(24, 24), new Vector4(1f, 0.95f, 0.6f, 0.9f), 12);
+            var sparkle = Box(sparkles.transform, "Sparkle_" + i, Centre, new Vector2(MathF.Cos(angle) * 270, MathF.Sin(angle) * 70), new Vector2(24, 24), new Vector4(1f, 0.95f, 0.6f, 0.9f), 12);
             sparkle.raycastTarget = false;
         }
 

@@ -277,8 +277,8 @@ public class MenuScreensTests
         Assert.Equal(alternate, s.Part(0, 0, 0, 1).activeInHierarchy);
         Assert.False(s.Part(0, 0, 1, 0).activeInHierarchy);
         Assert.Equal(alternate ? -120f : 200f, s.Part(1).transform.localPosition.Y);
-        Assert.Equal(alternate ? new Vector3(0, 90, 0) : new Vector3(0, 440, 0), s.Part(4).transform.localPosition);
-        Assert.Equal(alternate ? new Vector3(175, -470, 0) : new Vector3(0, 440, 0), s.Part(5).transform.localPosition);
+        Assert.Equal(alternate ? new Vector3(0, 90, 0) : new Vector3(0, 290, 0), s.Part(4).transform.localPosition);
+        Assert.Equal(alternate ? new Vector3(175, -470, 0) : new Vector3(0, 290, 0), s.Part(5).transform.localPosition);
         Assert.Equal(alternate ? Vector3.Zero : new Vector3(0, 300, 0), s.Part(0, 1).transform.localPosition);
         Assert.Equal(new Vector3(0, 500, 0), s.Part(0, 2).transform.localPosition);
 
@@ -314,8 +314,8 @@ public class MenuScreensTests
 
         s.TapToPlay();
         s.Finish();
-        Assert.Equal(new Vector3(0, 440, 0), s.Part(4).transform.localPosition);
-        Assert.Equal(new Vector3(0, 440, 0), s.Part(5).transform.localPosition);
+        Assert.Equal(new Vector3(0, 290, 0), s.Part(4).transform.localPosition);
+        Assert.Equal(new Vector3(0, 290, 0), s.Part(5).transform.localPosition);
         Assert.Equal(new Vector3(0, 300, 0), s.Part(0, 1).transform.localPosition);
         Assert.True(s.Part(0, 1, 1, 1).activeSelf);
         Assert.True(s.Part(1, 0).activeSelf);
