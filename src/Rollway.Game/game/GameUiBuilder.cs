@@ -85,7 +85,8 @@ public static class GameUiBuilder
         var area = tap.AddComponent<TapToPlayArea>();
         area.blockers.AddRange([complete, noBalls, pause, settings, rate, balls, debug]);
 
-        if (LevelManager.Instance is { } levels)
+        // The catalogue may still be inactive when the screens are built before the managers start.
+        foreach (var levels in SceneObject.FindObjectsOfType<LevelManager>(includeInactive: true))
         {
             levels.levelInfoParent = dots.transform;
             levels.levelInfoDots.Clear();

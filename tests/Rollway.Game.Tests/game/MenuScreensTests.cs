@@ -93,6 +93,25 @@ public class MenuScreensTests
     }
 
     [Fact]
+    public void Every_panel_label_and_list_the_controller_switches_is_wired_to_a_distinct_object()
+    {
+        using var s = new Screens();
+        var g = s.Game;
+        GameObject?[] panels = [g.mainUI, g.tapToPlayUI, g.characterSelectionUI, g.coinsUI, g.gameBarUI, g.pauseUI, g.continueUI, g.completeUI, g.customUI, g.rateUs_UI, g.skipLevelUI, g.skipLevelChallengeUI, g.noBallslUI];
+        Assert.All(panels, Assert.NotNull);
+        Assert.Equal(panels.Length, panels.Distinct().Count());
+        Assert.NotNull(g.animationUI);
+        Assert.All(new[] { "Menu_01", "Menu_05", "Menu_06", "Menu_11", "Menu_12" }, c => Assert.NotNull(g.animationUI!.GetClip(c)));
+        Assert.NotNull(g.coinText);
+        Assert.NotNull(g.coinCollectedText);
+        Assert.Equal(5, g.healths.Count);
+        Assert.All(new[] { g.levelTexts.Count, g.levelIdTexts.Count, g.levelCompleteCollectedTexts.Count }, n => Assert.True(n > 0));
+        Assert.All(new[] { g.musicOnBtns, g.musicOffBtns, g.soundOnBtns, g.soundOffBtns, g.vibrateOnBtns, g.vibrateOffBtns }, l => Assert.Equal(2, l.Count));
+        Assert.Equal(5, g.completeUI!.GetComponentsInChildren<ButtonCoinAnimUI>(includeInactive: true).Length);
+        Assert.All(SceneObject.FindObjectsOfType<TapToPlayPrompt>(includeInactive: true), p => Assert.False(p.isActiveAndEnabled, "the scene's own prompt gives way to the built one"));
+    }
+
+    [Fact]
     public void Requesting_the_current_menu_again_changes_nothing_not_even_the_custom_panel()
     {
         using var s = new Screens();
