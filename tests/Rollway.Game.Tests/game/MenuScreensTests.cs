@@ -388,6 +388,7 @@ public class MenuScreensTests
         burst.SetActive(false);
         burst.SetActive(true);
         var counts = new List<string>();
+        var frames = new HashSet<Sprite?>();
         var counter = g.coinsUI!.transform.Find("CoinCounter/CoinIcon")!.position;
         Assert.True(s.T.Runner.Until(() =>
         {
@@ -396,10 +397,13 @@ public class MenuScreensTests
                 counts.Add(g.coinText.text);
             }
 
+            frames.Add(coins[0].GetComponent<Image>()!.sprite);
+
             return coins.All(c => !c.active);
         }, 3f));
 
         Assert.Equal(["0", "4", "8", "12", "16", "23"], counts);
+        Assert.True(frames.Count >= 8, "a coin spins through its frames on the way");
         Assert.All(coins, c => Assert.True(Vector3.Distance(counter, c.transform.position) < 1f));
         Assert.False(s.Part(0, 2, 1).activeSelf);
 
@@ -407,6 +411,40 @@ public class MenuScreensTests
         s.T.Runner.Seconds(0.3f);
         Assert.True(s.Part(0, 2, 1).activeSelf, "the summary row comes up once the burst is over");
         Assert.Equal("100", s.Part(0, 2, 1, 1).GetComponent<TextLabel>()!.text);
+    }
+
+    [Theory]
+    [InlineData(true, false, 0, 100)]
+    [InlineData(false, true, 200, 0)]
+    [InlineData(false, false, 200, 100)]
+    public void Landing_coins_can_take_their_amount_off_the_collected_figure_or_the_multipliers(bool removeCollected, bool removeClaim, int collectedAfter, int claimAfter)
+    {
+        using var s = new Screens();
+        var g = s.Game;
+        g.slotMachine = new GameObject("Multiplier").AddComponent<SlotMachine>();
+        s.TapToPlay();
+        s.Finish();
+        Assert.Equal(100, g.slotMachine.coinscollected);
+
+        // A doubled claim: the five coins of 20 now stand for 40 each on the counter.
+        g.SetCoinClaim(2, true, false);
+        var burst = s.Part(0, 3);
+        var coins = burst.GetComponentsInChildren<ButtonCoinAnimUI>(includeInactive: true);
+        foreach (var coin in coins)
+        {
+            coin.removeCoinUi = removeCollected;
+            coin.removeCoinClaimUi = removeClaim;
+        }
+
+        burst.SetActive(false);
+        burst.SetActive(true);
+        Assert.True(s.T.Runner.Until(() => coins.All(c => !c.active), 3f));
+
+        Assert.Equal("200", g.coinText!.text);
+        Assert.Equal(collectedAfter, g.coinsCollected);
+        Assert.All(g.levelCompleteCollectedTexts, l => Assert.Equal(collectedAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), l.text));
+        Assert.Equal(claimAfter, g.slotMachine.coinscollected);
+        Assert.Equal(100, CoinManager.Instance!.coins);
     }
 
     [Fact]
