@@ -19,6 +19,12 @@ public class SoundManager : SceneSingleton<SoundManager>
         public int simultaneousPlayCount;
     }
 
+    /// <summary>Raised when the music switch changes, with whether it is now on.</summary>
+    public static event Action<bool> MusicStatusChanged = delegate { };
+
+    /// <summary>Raised when the sound switch changes, with whether it is now on.</summary>
+    public static event Action<bool> SoundStatusChanged = delegate { };
+
     /// <summary>How far from the ball, in units, a sound fades to silence.</summary>
     private const float HearingDistance = 15f;
 
@@ -63,6 +69,44 @@ public class SoundManager : SceneSingleton<SoundManager>
             }
         }
     }
+
+    public void SetMusicOn(bool isOn)
+    {
+        bool changed = isMusicOff == isOn;
+        musicSwitch.Set(Engine.Prefs, isOn ? 1 : 0, save: false);
+        if (bgmSource != null)
+        {
+            bgmSource.mute = !isOn;
+            if (isOn && !bgmSource.isPlaying && bgmSource.clip != null)
+            {
+                bgmSource.Play();
+            }
+        }
+
+        if (changed)
+        {
+            MusicStatusChanged(isOn);
+        }
+    }
+
+    public void SetSoundOn(bool isOn)
+    {
+        bool changed = isSoundOff == isOn;
+        soundSwitch.Set(Engine.Prefs, isOn ? 1 : 0, save: false);
+        if (sfxSource != null)
+        {
+            sfxSource.mute = !isOn;
+        }
+
+        if (changed)
+        {
+            SoundStatusChanged(isOn);
+        }
+    }
+
+    public void ToggleMusic() => SetMusicOn(isMusicOff);
+
+    public void ToggleSound() => SetSoundOn(isSoundOff);
 
     /// <summary>1 at the ball, falling to 0 at <see cref="HearingDistance"/> and beyond.</summary>
     public static float distanceFactor(GameObject? go)

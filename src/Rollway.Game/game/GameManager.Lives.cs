@@ -289,7 +289,10 @@ public partial class GameManager
 
         CoinManager.Instance?.AddCoins(coinsCollected);
         SoundManager.Instance?.PlaySound(SoundManager.Instance.rewarded, false, true, 1.5f);
-        ShareCoins(coinsCollected);
+        if (completeUI != null)
+        {
+            ButtonCoinAnimUI.ShareAmong(completeUI, coinsCollected);
+        }
         HealthSave();
         EndLevelRecord("win");
         Log.Info("level " + levelId + " Time: " + (int)levelTime);
@@ -561,26 +564,6 @@ public partial class GameManager
         }
 
         return count;
-    }
-
-    /// <summary>Shares the coins among each group of coin animations on the level-complete panel.</summary>
-    private void ShareCoins(int total)
-    {
-        if (completeUI == null)
-        {
-            return;
-        }
-
-        foreach (var group in completeUI.GetComponentsInChildren<ButtonCoinAnimUI>(includeInactive: true).GroupBy(a => a.transform.parent))
-        {
-            var anims = group.ToList();
-            int each = total / anims.Count;
-            for (int i = 0; i < anims.Count; i++)
-            {
-                anims[i].coin = i == anims.Count - 1 ? total - each * (anims.Count - 1) : each;
-                anims[i].multiply = 1;
-            }
-        }
     }
 
     private void ShowHealthDisplay(bool show)

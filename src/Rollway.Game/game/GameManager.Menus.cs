@@ -248,44 +248,37 @@ public partial class GameManager
         }
     }
 
-    /// <summary>The music toggle: flips the saved switch ("MUSIC"), mutes or unmutes the music and redraws the toggles.</summary>
+    /// <summary>The music toggle: flips the saved switch, mutes or unmutes the music and redraws the toggles.</summary>
     public void ToggleMusic()
     {
-        bool off = FlipSwitch("MUSIC");
-        if (SoundManager.Instance?.bgmSource is { } music)
+        if (SoundManager.Instance is { } sound)
         {
-            music.mute = off;
-            if (!off && !music.isPlaying && music.clip != null)
-            {
-                music.Play();
-            }
+            sound.ToggleMusic();
+            Engine.Prefs.Save();
+            ShowToggle(musicOnBtns, musicOffBtns, sound.isMusicOff);
         }
-
-        ShowToggle(musicOnBtns, musicOffBtns, off);
     }
 
-    /// <summary>The sound toggle: flips the saved switch ("SOUND"), mutes or unmutes the effects and redraws the toggles.</summary>
+    /// <summary>The sound toggle: flips the saved switch, mutes or unmutes the effects and redraws the toggles.</summary>
     public void ToggleSound()
     {
-        bool off = FlipSwitch("SOUND");
-        if (SoundManager.Instance?.sfxSource is { } effects)
+        if (SoundManager.Instance is { } sound)
         {
-            effects.mute = off;
+            sound.ToggleSound();
+            Engine.Prefs.Save();
+            ShowToggle(soundOnBtns, soundOffBtns, sound.isSoundOff);
         }
-
-        ShowToggle(soundOnBtns, soundOffBtns, off);
     }
 
-    /// <summary>The vibration toggle: flips the saved switch ("VIBRATION") and redraws the toggles.</summary>
+    /// <summary>The vibration toggle: flips the saved switch and redraws the toggles.</summary>
     public void ToggleVibration()
     {
-        bool off = FlipSwitch("VIBRATION");
         if (VibrationManager.Instance is { } vibration)
         {
-            vibration.isActive = !off;
+            vibration.ToggleVibration();
+            Engine.Prefs.Save();
+            ShowToggle(vibrateOnBtns, vibrateOffBtns, vibration.isVibrationOff);
         }
-
-        ShowToggle(vibrateOnBtns, vibrateOffBtns, off);
     }
 
     /// <summary>
@@ -636,14 +629,6 @@ public partial class GameManager
         {
             player!.JumpToEnd(clip);
         }
-    }
-
-    private bool FlipSwitch(string key)
-    {
-        bool off = Engine.Prefs.GetInt(key, 1) != 0;
-        Engine.Prefs.SetInt(key, off ? 0 : 1);
-        Engine.Prefs.Save();
-        return off;
     }
 
     private static void ShowToggle(List<GameObject> on, List<GameObject> off, bool isOff)

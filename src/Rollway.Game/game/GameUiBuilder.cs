@@ -92,12 +92,6 @@ public static class GameUiBuilder
             levels.levelInfoDots.Clear();
         }
 
-        // The prompt made with the scene is replaced by this one.
-        if (game.tapToPlayUI != null && game.tapToPlayUI != tap)
-        {
-            game.tapToPlayUI.SetActive(false);
-        }
-
         game.animationUI = menus;
         game.mainUI = main;
         game.tapToPlayUI = tap;
@@ -496,7 +490,7 @@ public static class GameUiBuilder
     {
         var panel = Overlay(canvas, "DebugUI", new Vector2(860, 900), out var card);
         Label(card.transform, "Title", "DEBUG", 84, Top, new Vector2(0, -70), new Vector2(800, 120)).color = Gold;
-        var typeLabel = Label(card.transform, "VibrationType", (VibrationManager.Instance?.GetVibrateType() ?? VibrationTypes.DefaultType).ToString(System.Globalization.CultureInfo.InvariantCulture), 60, Centre, new Vector2(260, 150), new Vector2(160, 120));
+        var typeLabel = Label(card.transform, "VibrationType", (VibrationManager.Instance?.vibrateType ?? 9).ToString(System.Globalization.CultureInfo.InvariantCulture), 60, Centre, new Vector2(260, 150), new Vector2(160, 120));
         MakeButton(card.transform, "VibrationNext", "VIBRATION", Centre, new Vector2(-90, 150), new Vector2(460, 130), Blue, () => game.VibrateTypeNext(typeLabel));
         MakeButton(card.transform, "SkipLevel", "SKIP LEVEL", Centre, new Vector2(0, -20), new Vector2(560, 130), Orange, () =>
         {

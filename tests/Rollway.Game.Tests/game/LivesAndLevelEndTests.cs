@@ -26,22 +26,9 @@ public class LivesAndLevelEndTests
             T = new TestEngine(contentRoot: Content);
             Manager = GameSceneBuilder.Build(T.Engine, levelLoadAsync: false);
 
-            // display / row / holder / life i / indicator
-            Display = new GameObject("Lives");
-            var row = new GameObject("Row");
-            row.transform.SetParent(Display.transform, false);
-            var holder = new GameObject("Holder");
-            holder.transform.SetParent(row.transform, false);
-            for (int i = 0; i < 5; i++)
-            {
-                var life = new GameObject("Life" + i);
-                life.transform.SetParent(holder.transform, false);
-                new GameObject("On").transform.SetParent(life.transform, false);
-                Manager.healths.Add(life);
-            }
-
-            NoBalls = new GameObject("NoBalls", false);
-            Manager.noBallslUI = NoBalls;
+            // The screens' own lives display: the object three parents above the first life is the whole display.
+            Display = Manager.healths[0].transform.parent!.parent!.parent!.gameObject;
+            NoBalls = Manager.noBallslUI!;
             Assert.True(T.Runner.Until(() => Manager.gameState == GameState.Create && Manager.Restart_UI?.activeSelf == false, 5f));
         }
 

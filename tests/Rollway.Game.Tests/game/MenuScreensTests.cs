@@ -29,7 +29,6 @@ public class MenuScreensTests
 
             beforeBuild?.Invoke(T);
             Game = GameSceneBuilder.Build(T.Engine, levelLoadAsync: false);
-            GameUiBuilder.Build(Game);
             WaitForMainMenu();
         }
 
@@ -108,7 +107,6 @@ public class MenuScreensTests
         Assert.All(new[] { g.levelTexts.Count, g.levelIdTexts.Count, g.levelCompleteCollectedTexts.Count }, n => Assert.True(n > 0));
         Assert.All(new[] { g.musicOnBtns, g.musicOffBtns, g.soundOnBtns, g.soundOffBtns, g.vibrateOnBtns, g.vibrateOffBtns }, l => Assert.Equal(2, l.Count));
         Assert.Equal(5, g.completeUI!.GetComponentsInChildren<ButtonCoinAnimUI>(includeInactive: true).Length);
-        Assert.All(SceneObject.FindObjectsOfType<TapToPlayPrompt>(includeInactive: true), p => Assert.False(p.isActiveAndEnabled, "the scene's own prompt gives way to the built one"));
     }
 
     [Fact]

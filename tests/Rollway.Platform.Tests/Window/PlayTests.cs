@@ -81,12 +81,15 @@ public sealed class PlayTests : IDisposable
         Assert.InRange(ball.Y, shot.Height * 0.55f, shot.Height * 0.95f);
     }
 
-    /// <summary>The centre of the ball's warm colours (its orange and yellow halves), or null when too few are seen.</summary>
+    /// <summary>
+    /// The centre of the ball's warm colours (its orange and yellow halves), or null when too few are seen. The top
+    /// third of the screen is left out: the level dots and the coin counter there are warm too.
+    /// </summary>
     private static Vector2? Ball(Screenshot shot)
     {
         double sx = 0, sy = 0;
         int n = 0;
-        for (int y = 0; y < shot.Height; y += 2)
+        for (int y = shot.Height / 3; y < shot.Height; y += 2)
         {
             for (int x = 0; x < shot.Width; x += 2)
             {
