@@ -1,12 +1,16 @@
+using System.Collections;
+using System.Numerics;
 using Rollway.Engine;
 using Rollway.Engine.Physics;
+using Rollway.Engine.Rendering;
 
 namespace com.qev.game;
 
 /// <summary>
 /// The configurable trigger zone of the track: its flags decide what it is (a checkpoint, a death zone, a coin, the
-/// finish, a camera rotator…). This holds the zone's settings and the roles the ball reads; the reactions to what
-/// enters the zone join it with the rest of its behaviour.
+/// finish, a camera rotator or lock, a size changer, a speed-zero catcher, or a plain event source). Entries and exits
+/// are handled <see cref="invokeTime"/> seconds late, each by its own routine; stays are handled at once. The game
+/// controller, the ball and the camera do the work; the zone decides when and with which arguments to call them.
 /// </summary>
 public class DetectionZone : Behaviour
 {
@@ -78,13 +82,475 @@ public class DetectionZone : Behaviour
         set => useRestartReset = value;
     }
 
-    /// <summary>Restarts the run after a delay, as a death would (the ball stayed too long on killing ground).</summary>
-    public virtual void RestartGround(float wait)
+    private const float DefaultGameCompleteTime = 3.5f;
+    private const float DisableObjectDelay = 2f;
+
+    private static GameManager? Game => GameManager.Instance;
+
+    private static SmoothFollowCamera? BallCamera => Game?.movingBall?.smoothFollowCamera;
+
+    /// <summary>True when the object's layer (mod 32) is set in the mask; bit 31 reads as the sign and never matches.</summary>
+    public static bool IsInLayerMask(GameObject obj, int layerMask) => (layerMask & (1 << (obj.layer % 32))) > 0;
+
+    // ---- engine hooks ----
+
+    protected override void OnEnable()
     {
+        EnableEvent.Invoke();
+        if (checkPointBall != null)
+        {
+            checkPointBall.SetActive(checkPointAddBall);
+        }
     }
 
-    /// <summary>Fires the restart reset of every zone of the live level that takes part in it.</summary>
-    public virtual void DetectionZoneReset()
+    protected override void OnDisable() => DisableEvent.Invoke();
+
+    protected override void OnTriggerEnter(Collider other)
     {
+        if (!IsInLayerMask(other.gameObject, collisionIgnoreLayerMask))
+        {
+            StartRoutine(TriggerEnter(other));
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!IsInLayerMask(other.gameObject, collisionIgnoreLayerMask))
+        {
+            StartRoutine(TriggerExit(other));
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (IsInLayerMask(other.gameObject, collisionIgnoreLayerMask) || other.GetComponent<MovingBall>() == null)
+        {
+            return;
+        }
+
+        // Re-asserted every step, so a lock that another zone released is taken back while the ball is still here.
+        if (cameraLockRotation && BallCamera is { } cam)
+        {
+            cam.rotationLock = true;
+        }
+
+        if (cameraLockRotationY)
+        {
+            BallCamera?.LockRotateY(true, transform.up);
+        }
+    }
+
+    // ---- entry and exit ----
+
+    private IEnumerator TriggerEnter(Collider other)
+    {
+        yield return new WaitForSeconds(invokeTime);
+        if (!IsAlive(other))
+        {
+            yield break;
+        }
+
+        if (other.GetComponent<MovingBall>() != null)
+        {
+            BallEnter();
+            yield break;
+        }
+
+        var body = other.attachedRigidbody;
+        if (body == null || body.GetComponent<FanOnTubeZone>() != null || body.GetComponent<SliceExplodeBallPart>() != null)
+        {
+            yield break;
+        }
+
+        foreach (var custom in customObjects)
+        {
+            if (custom != body)
+            {
+                continue;
+            }
+
+            customObjectTriggerEnter.Invoke();
+            if (disablecustomObjectOnTriggerEnter)
+            {
+                DisableObject(body.gameObject);
+            }
+        }
+
+        otherTriggerEnter.Invoke();
+        if (disableOthersOnTriggerEnter)
+        {
+            DisableObject(body.gameObject);
+        }
+
+        if (restartLevel)
+        {
+            DisableObject(body.gameObject);
+        }
+    }
+
+    private void BallEnter()
+    {
+        BallSizeChange();
+        BallMainAction();
+        ballTriggerEnter.Invoke();
+        triggerEnterBall = true;
+    }
+
+    private void BallSizeChange()
+    {
+        int size = ballChangeSmall ? 0 : ballChangeMedium ? 1 : ballChangeLarge ? 2 : -1;
+        if (size < 0 || Game is not { } game)
+        {
+            return;
+        }
+
+        if (customBallChangeTemplate != null)
+        {
+            game.SetBallScalCustom(customBallChangeTemplate, size, onlyBallChange);
+        }
+        else if (size == 0)
+        {
+            game.SetBallScaleSmall(ballChange, onlyBallChange);
+        }
+        else if (size == 1)
+        {
+            game.SetBallScaleMedium(ballChange, onlyBallChange);
+        }
+        else
+        {
+            game.SetBallScaleLarge(ballChange, onlyBallChange);
+        }
+    }
+
+    /// <summary>The first matching row wins; the one-shot rows match only before the ball's first handled entry.</summary>
+    private void BallMainAction()
+    {
+        var game = Game;
+        bool first = !triggerEnterBall;
+        if (restartLevelSlice)
+        {
+            RestartSlice(0f);
+        }
+        else if (restartLevel)
+        {
+            game?.RestartEvent();
+            game?.Restart(restartShowAd ? restartAdComp : null, false, false);
+        }
+        else if (checkPoint && first)
+        {
+            game?.CheckPoint(gameObject, checkPointAddBall, checkPointFirst);
+        }
+        else if (coinAdd && first)
+        {
+            game?.CoinsAddManegerOrUI(coin, false, false);
+            if (coin == 10)
+            {
+                SoundManager.Instance?.PlaySound(SoundManager.Instance.score, false, true, SoundManager.distanceFactor(gameObject) * 0.5f);
+                VibrationManager.Instance?.Vibrate();
+            }
+        }
+        else if (ballAdd && first)
+        {
+            game?.AddBall();
+        }
+        else if (gameComplate && first)
+        {
+            if (game != null)
+            {
+                game.GameComplete(useCustomGameComplateTime ? customGameComplateTime : DefaultGameCompleteTime);
+                game.superBonusRewardMultiply = superBonusRewardMultiply;
+            }
+        }
+        else if (cameraBreak)
+        {
+            game?.BreakCamera(useCameraBreakTarget ? cameraBreakTarget : null);
+        }
+        else if (cameraLockRotation)
+        {
+            if (BallCamera is { } cam)
+            {
+                cam.rotationLock = true;
+            }
+
+            if (cameraRotator)
+            {
+                CameraRotate(cameraRotateFast);
+            }
+        }
+        else if (cameraLockRotationY)
+        {
+            BallCamera?.LockRotateY(true, transform.up);
+        }
+        else if (cameraRotator)
+        {
+            CameraRotate(cameraRotateFast);
+        }
+        else if (useSpeedZero)
+        {
+            SpeedZero(this);
+        }
+    }
+
+    private IEnumerator TriggerExit(Collider other)
+    {
+        yield return new WaitForSeconds(invokeTime);
+        if (!IsAlive(other))
+        {
+            yield break;
+        }
+
+        if (other.GetComponent<MovingBall>() != null)
+        {
+            if (cameraLockRotation && BallCamera is { } cam)
+            {
+                cam.rotationLock = false;
+            }
+
+            if (cameraLockRotationY)
+            {
+                BallCamera?.LockRotateY(false, transform.up);
+            }
+
+            ballTriggerExit.Invoke();
+            yield break;
+        }
+
+        var body = other.attachedRigidbody;
+        if (body == null)
+        {
+            yield break;
+        }
+
+        foreach (var custom in customObjects)
+        {
+            if (custom == body)
+            {
+                customObjectTriggerExit.Invoke();
+            }
+        }
+
+        otherTriggerExit.Invoke();
+    }
+
+    // ---- operations for scene events and the ball ----
+
+    /// <summary>Handles the ball as if it had just entered, when the zone and its collider are switched on.</summary>
+    public void TriggerEnterBall()
+    {
+        if (CanAct() && Game?.movingBall?.GetComponent<Collider>() is { } ballCollider)
+        {
+            StartRoutine(TriggerEnter(ballCollider));
+        }
+    }
+
+    /// <summary>Slices the ball and restarts the run after <paramref name="Wait"/> seconds.</summary>
+    public void RestartSlice(float Wait)
+    {
+        if (CanAct())
+        {
+            StartRoutine(RestartSliceRoutine(Wait));
+        }
+    }
+
+    /// <summary>Bursts the ball and restarts the run after <paramref name="Wait"/> seconds (it stayed too long on killing ground).</summary>
+    public void RestartGround(float Wait)
+    {
+        if (CanAct())
+        {
+            StartRoutine(RestartGroundRoutine(Wait));
+        }
+    }
+
+    /// <summary>Fires the restart reset of every active zone of the live level that takes part in it.</summary>
+    public void DetectionZoneReset()
+    {
+        if (Game?.level is not { } level || level.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var zone in level.GetComponentsInChildren<DetectionZone>())
+        {
+            if (zone.useRestartReset)
+            {
+                zone.restartReset.Invoke();
+            }
+        }
+    }
+
+    public void SpeedZero(DetectionZone speedZeroZone) => Game?.movingBall?.SpeedZero(speedZeroZone);
+
+    /// <summary>Releases the ball from a speed-zero catcher.</summary>
+    public void SpeedZeroExit() => Game?.movingBall?.SpeedZeroExit();
+
+    /// <summary>Turns the ball's camera to this zone's rotation.</summary>
+    public void CameraRotate(bool fast) => BallCamera?.SetCameraRotation(transform.rotation, fast);
+
+    public void HealthUp() => Game?.HealthUp();
+
+    public void HealthDown()
+    {
+        if (Game is { } game)
+        {
+            game.health -= 1;
+        }
+    }
+
+    public void DetectCollisionsDisable(Transform parent) => DetectCollisions(parent, false);
+
+    public void DetectCollisionsEnable(Transform parent) => DetectCollisions(parent, true);
+
+    /// <summary>
+    /// Switches the zones and loose props under <paramref name="parent"/> in or out of contact detection. A zone's
+    /// collider is switched off rather than taken out of trigger mode, which would turn the zone into a solid wall.
+    /// </summary>
+    public void DetectCollisions(Transform parent, bool detectCollisions)
+    {
+        foreach (var zone in parent.GetComponentsInChildren<DetectionZone>())
+        {
+            if (zone.GetComponent<Collider>() is { } zoneCollider)
+            {
+                zoneCollider.enabled = detectCollisions;
+            }
+        }
+
+        foreach (var prop in parent.GetComponentsInChildren<CustomGravityRigidbody>())
+        {
+            if (prop.GetComponent<Rigidbody>() is { } body)
+            {
+                body.detectCollisions = detectCollisions;
+            }
+        }
+    }
+
+    public void SetLayer10(Transform node) => SetLayer(node, 10);
+
+    public void SetLayer9(Transform node) => SetLayer(node, 9);
+
+    /// <summary>Wakes every sleeping loose prop under the node.</summary>
+    public void SetChildRigidbodyActive(Transform node)
+    {
+        foreach (var prop in node.GetComponentsInChildren<CustomGravityRigidbody>())
+        {
+            if (!prop.isActive)
+            {
+                prop.isActive = true;
+            }
+        }
+    }
+
+    /// <summary>Takes a body's object out of physics in place 2 s from now (a bullet's body is deactivated instead).</summary>
+    public void DisableObject(GameObject go)
+    {
+        if (isActiveAndEnabled)
+        {
+            StartRoutine(DisableObjectRoutine(go));
+        }
+    }
+
+    // ---- routines and helpers ----
+
+    private bool CanAct() => isActiveAndEnabled && (GetComponent<Collider>() is not { } own || own.enabled);
+
+    private IEnumerator RestartSliceRoutine(float wait)
+    {
+        yield return new WaitForSeconds(wait);
+        if (Game is not { } game)
+        {
+            yield break;
+        }
+
+        game.RestartEvent();
+        var adComp = restartShowAd ? restartAdComp : FirstDeathZone(game)?.restartAdComp;
+
+        // A level without a plain death zone still restarts the sliced ball, just without an ad component.
+        game.Restart(adComp, false, true);
+    }
+
+    private IEnumerator RestartGroundRoutine(float wait)
+    {
+        yield return new WaitForSeconds(wait);
+        if (Game is not { } game)
+        {
+            yield break;
+        }
+
+        game.RestartEvent();
+        game.Restart(restartShowAd ? restartAdComp : null, true, false);
+    }
+
+    private static DetectionZone? FirstDeathZone(GameManager game)
+    {
+        if (game.level is not { } level || level.IsDestroyed)
+        {
+            return null;
+        }
+
+        foreach (var zone in level.GetComponentsInChildren<DetectionZone>())
+        {
+            if (zone.restartLevel)
+            {
+                return zone;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The node is activated before its subtree is visited, so a group that was hidden by deactivation is revealed
+    /// whole; parts switched off on their own stay as they are.
+    /// </summary>
+    private static void SetLayer(Transform node, int layer)
+    {
+        node.gameObject.layer = layer;
+        node.gameObject.SetActive(true);
+        foreach (var t in node.GetComponentsInChildren<Transform>())
+        {
+            t.gameObject.layer = layer;
+            if (t.GetComponent<MeshRenderer>() is { } renderer)
+            {
+                renderer.enabled = true;
+            }
+
+            if (t.GetComponent<CustomGravityRigidbody>() is { } prop)
+            {
+                prop.isActive = true;
+            }
+        }
+    }
+
+    private static IEnumerator DisableObjectRoutine(GameObject go)
+    {
+        bool underBullet = go.transform.parent?.GetComponent<Bullet>() != null;
+        yield return new WaitForSeconds(DisableObjectDelay);
+        if (go.IsDestroyed)
+        {
+            yield break;
+        }
+
+        if (underBullet)
+        {
+            go.SetActive(false);
+            yield break;
+        }
+
+        RemoveBody(go);
+        foreach (var body in go.GetComponentsInChildren<Rigidbody>())
+        {
+            RemoveBody(body.gameObject);
+        }
+    }
+
+    /// <summary>Removes the object's rigid body (its gravity behaviour first) at once, so its colliders stay where they are.</summary>
+    private static void RemoveBody(GameObject go)
+    {
+        if (go.GetComponent<Rigidbody>() is not { } body)
+        {
+            return;
+        }
+
+        DestroyImmediate(go.GetComponent<CustomGravityRigidbody>());
+        DestroyImmediate(body);
     }
 }
