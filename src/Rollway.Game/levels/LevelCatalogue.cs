@@ -37,6 +37,42 @@ public static class LevelCatalogue
         return true;
     }
 
+    /// <summary>
+    /// The game's lists: with no <paramref name="levels"/>, the shipped catalogue (level 1 alone, with the error
+    /// logged, when it is missing or faulty); with levels, those in order as the opening list and again as the
+    /// repeating one, each with the ground and difficulty the catalogue plays it with (water and easy otherwise).
+    /// </summary>
+    public static void Fill(LevelManager manager, IEnumerable<int>? levels, string path = DefaultPath)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        var engine = GameEngine.Require();
+
+        // Chosen levels do not need a catalogue; only the game's own run reports a missing one.
+        var shipped = levels == null || engine.Assets.Exists(path) ? Read(engine, path) : null;
+        if (levels == null && shipped != null)
+        {
+            manager.levelIdLists = shipped;
+            manager.currentLevel = null;
+            return;
+        }
+
+        var list = new LevelIdList();
+        foreach (var n in levels ?? [1])
+        {
+            var listed = shipped == null ? null : Find(shipped, n);
+            list.levelIdLists.Add(new LevelId
+            {
+                levelId = n,
+                levelGround = listed?.levelGround ?? LevelGroundType.WATER,
+                levelDifficulty = listed?.levelDifficulty ?? LevelDifficultyType.EASY,
+            });
+            list.levelIdList.Add(n);
+        }
+
+        manager.levelIdLists = [list, list];
+        manager.currentLevel = null;
+    }
+
     /// <summary>The catalogue at <paramref name="path"/>, or none (with the error logged) when it is missing or faulty.</summary>
     public static List<LevelIdList>? Read(GameEngine engine, string path = DefaultPath)
     {

@@ -66,4 +66,38 @@ public class LevelCatalogueTests
         Assert.Equal(LevelDifficultyType.HARD, LevelCatalogue.Find(lists, 2)!.levelDifficulty);
         Assert.Null(LevelCatalogue.Find(lists, 4));
     }
+
+    [Fact]
+    public void The_game_plays_the_catalogue_or_chosen_levels_with_the_variants_the_catalogue_gives_them()
+    {
+        using var f = new LevelFolder();
+        f.Write("Levels/Catalogue.json", Good);
+        var manager = new GameObject("Levels").AddComponent<LevelManager>();
+        string Lists() => string.Join(" / ", manager.levelIdLists.Select(l => string.Join(" ", l.levelIdLists.Select(e => $"{e.levelId}:{e.levelGround}:{e.levelDifficulty}"))));
+
+        LevelCatalogue.Fill(manager, null);
+        Assert.Equal("2:LAVA:HARD 1:WATER:EASY / 3:WATER:MEDIUM", Lists());
+
+        LevelCatalogue.Fill(manager, [3, 2, 7]);
+        Assert.Equal("3:WATER:MEDIUM 2:LAVA:HARD 7:WATER:EASY / 3:WATER:MEDIUM 2:LAVA:HARD 7:WATER:EASY", Lists());
+        manager.levelId = 4;
+        Assert.Equal(2, manager.currentLevelLevelId!.levelId);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void Without_a_catalogue_chosen_levels_play_as_they_are_and_the_game_s_own_run_falls_back_to_level_1_with_an_error()
+    {
+        using var f = new LevelFolder();
+        var manager = new GameObject("Levels").AddComponent<LevelManager>();
+
+        LevelCatalogue.Fill(manager, [4]);
+        Assert.Equal(4, manager.currentLevelLevelId!.levelId);
+        Assert.Empty(f.Errors);
+
+        LevelCatalogue.Fill(manager, null);
+        Assert.Equal(1, manager.currentLevelLevelId!.levelId);
+        Assert.Equal(2, manager.levelIdLists.Count);
+        Assert.Contains(f.Errors, e => e.Contains("Levels/Catalogue"));
+    }
 }
