@@ -51,10 +51,10 @@ public sealed class CommandLine
                              600 when headless; 60 with --screenshot)
           --screenshot FILE  render the frames at a fixed 60 frames a second, save the last
                              one as a PNG to FILE and exit (needs a window)
-          --showcase LIST    showcase switches: fog=on|off, shadows=on|off, dissolve=0..3
+          --showcase LIST    show the renderer's showcase scene instead of the game, with switches: fog=on|off, shadows=on|off, dissolve=0..3
                              (hold the cover at that power), cover=on|off, capture=FRAME,
                              sky=DEGREES (turn the sky), ui=on|off (the UI panel)
-          --level N          play level N of the game (the showcase scene is shown otherwise)
+          --level N          play only level N (the levels of the catalogue otherwise)
           --autopilot        with --level: play the level headless with the autopilot and print
                              one line: finished or not, game time, falls
           --prefs PATH       preference file to use (default: the user's configuration folder;

@@ -11,10 +11,10 @@ public sealed class GameHost(GameEngine engine)
 
     public GameEngine Engine { get; } = engine;
 
-    /// <summary>Switches of the showcase scene that stands in for the game's level until it exists.</summary>
-    public ShowcaseOptions Showcase { get; init; } = new();
+    /// <summary>Switches of the renderer's showcase scene; null plays the game.</summary>
+    public ShowcaseOptions? Showcase { get; init; }
 
-    /// <summary>The level to play; null shows the showcase scene.</summary>
+    /// <summary>The one level to play; null plays the catalogue from the saved progress.</summary>
     public int? Level { get; init; }
 
     /// <summary>The showcase's director once the scene is built.</summary>
@@ -28,9 +28,9 @@ public sealed class GameHost(GameEngine engine)
 
     private void BuildGameScene(GameEngine engine)
     {
-        if (Level is { } level)
+        if (Showcase == null)
         {
-            GameSceneBuilder.Build(engine, [level]);
+            GameSceneBuilder.Build(engine, Level is { } level ? [level] : null);
             return;
         }
 

@@ -94,7 +94,7 @@ using var engine = new GameEngine(new EngineOptions
 });
 
 backend?.AddLayer(new DesktopLayers(engine, logger));
-var game = new GameHost(engine) { Showcase = showcase, Level = options.Level };
+var game = new GameHost(engine) { Showcase = options.Showcase != null ? showcase : null, Level = options.Level };
 game.LoadFirstScene();
 
 if (backend == null)

@@ -7,7 +7,7 @@ public class TimeManager : SceneSingleton<TimeManager>
 {
     private const string PlayTimeTotalKey = "PLAY_TIME_TOTAL";
 
-    private int playTimeTotalValue = -1;
+    private readonly StoredInt playTimeTotalValue = new(PlayTimeTotalKey);
 
     /// <summary>Raised with the new total whenever it is written.</summary>
     public static event Action<int> playTimeTotalUpdated = delegate { };
@@ -20,19 +20,10 @@ public class TimeManager : SceneSingleton<TimeManager>
 
     public int playTimeTotal
     {
-        get
-        {
-            if (playTimeTotalValue < 0)
-            {
-                playTimeTotalValue = Engine.Prefs.GetInt(PlayTimeTotalKey, 0);
-            }
-
-            return playTimeTotalValue;
-        }
+        get => playTimeTotalValue.Get(Engine.Prefs, 0);
         set
         {
-            playTimeTotalValue = value;
-            Engine.Prefs.SetInt(PlayTimeTotalKey, value);
+            playTimeTotalValue.Set(Engine.Prefs, value, save: false);
             playTimeTotalUpdated(value);
         }
     }

@@ -33,15 +33,15 @@ public class SoundManager : SceneSingleton<SoundManager>
     public AudioSource? bgmSource;
     public AudioSource? sfxSource;
 
-    private int musicSwitch = -1;
-    private int soundSwitch = -1;
+    private readonly StoredInt musicSwitch = new("MUSIC");
+    private readonly StoredInt soundSwitch = new("SOUND");
     private bool paused;
 
     /// <summary>The player switched music off ("MUSIC" is 0).</summary>
-    public bool isMusicOff => LoadSwitch(ref musicSwitch, "MUSIC") == 0;
+    public bool isMusicOff => musicSwitch.Get(Engine.Prefs, 1) == 0;
 
     /// <summary>The player switched effects off ("SOUND" is 0).</summary>
-    public bool isSoundOff => LoadSwitch(ref soundSwitch, "SOUND") == 0;
+    public bool isSoundOff => soundSwitch.Get(Engine.Prefs, 1) == 0;
 
     /// <summary>All sources paused (the pause menu).</summary>
     public bool pause
@@ -130,15 +130,5 @@ public class SoundManager : SceneSingleton<SoundManager>
         {
             sound.simultaneousPlayCount--;
         }
-    }
-
-    private int LoadSwitch(ref int held, string key)
-    {
-        if (held < 0)
-        {
-            held = Engine.Prefs.GetInt(key, 1);
-        }
-
-        return held;
     }
 }

@@ -16,21 +16,10 @@ public class VibrationManager : SceneSingleton<VibrationManager>
     /// <summary>Taps made in this run.</summary>
     public int vibrations;
 
-    private int vibrationSwitch = -1;
+    private readonly StoredInt vibrationSwitch = new("VIBRATION");
 
     /// <summary>The player switched vibration off ("VIBRATION" is 0).</summary>
-    public bool isVibrationOff
-    {
-        get
-        {
-            if (vibrationSwitch < 0)
-            {
-                vibrationSwitch = Engine.Prefs.GetInt("VIBRATION", 1);
-            }
-
-            return vibrationSwitch == 0;
-        }
-    }
+    public bool isVibrationOff => vibrationSwitch.Get(Engine.Prefs, 1) == 0;
 
     /// <summary>One gameplay tap, unless one was made less than 0.06 s ago.</summary>
     public void Vibrate()

@@ -22,24 +22,14 @@ public class CharacterManager : SceneSingleton<CharacterManager>
     /// <summary>Parent of the skin models, one child per skin.</summary>
     public Transform? charactersTemplate;
 
-    private int currentIndex = -1;
+    private readonly StoredInt currentIndex = new(CurrentCharacterKey);
 
     public int currentCharacterIndex
     {
-        get
-        {
-            if (currentIndex < 0)
-            {
-                currentIndex = Engine.Prefs.GetInt(CurrentCharacterKey, initialTrailCharacterIndex);
-            }
-
-            return currentIndex;
-        }
+        get => currentIndex.Get(Engine.Prefs, initialTrailCharacterIndex);
         set
         {
-            currentIndex = value;
-            Engine.Prefs.SetInt(CurrentCharacterKey, value);
-            Engine.Prefs.Save();
+            currentIndex.Set(Engine.Prefs, value, save: true);
             currentCharacter = charactersTemplate != null && value >= 0 && value < charactersTemplate.childCount
                 ? charactersTemplate.GetChild(value).gameObject
                 : null;

@@ -16,24 +16,15 @@ public class CoinManager : SceneSingleton<CoinManager>
     /// <summary>The balance of a fresh install, and what <see cref="Restart"/> sets.</summary>
     public int initialCoins;
 
-    private int _coins = -1;
+    // A negative balance is kept as it is, and, being negative, read again from the store next time.
+    private readonly StoredInt _coins = new(COINS_KEY);
 
     public int coins
     {
-        get
-        {
-            // A negative balance is kept as it is, and, being negative, read again from the store next time.
-            if (_coins < 0)
-            {
-                _coins = Engine.Prefs.GetInt(COINS_KEY, initialCoins);
-            }
-
-            return _coins;
-        }
+        get => _coins.Get(Engine.Prefs, initialCoins);
         set
         {
-            _coins = value;
-            Engine.Prefs.SetInt(COINS_KEY, value);
+            _coins.Set(Engine.Prefs, value, save: false);
             CoinsUpdated(value);
         }
     }

@@ -43,6 +43,7 @@ public partial class GameManager
     {
         get
         {
+            // Lives are kept in memory; only HealthSave writes them to the store.
             if (healthValue < 0)
             {
                 healthValue = Engine.Prefs.GetInt(HealthKey, 1);

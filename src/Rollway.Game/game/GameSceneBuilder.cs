@@ -1,30 +1,38 @@
 using System.Numerics;
 using Rollway.Engine;
-using Rollway.Engine.Physics;
+using Rollway.Engine.Content;
 using Rollway.Engine.Rendering;
 
 namespace com.qev.game;
 
 /// <summary>
-/// Builds the game scene: the managers, the ball with its model, the follow-camera rig, the sun, the level parent,
-/// the level cover and a minimal tap-to-play prompt, with the catalogue of the shipped levels.
+/// Builds the game scene from its content file (content/Scenes/Game.json: the managers, the ball, the camera rig,
+/// the sun, the level parent, the level cover and the tap-to-play prompt, with their tunables and references) and
+/// adds what is made by code: the ball's and the sky's generated looks, the cover's dissolve material, the
+/// persistent ad service and the catalogue of levels.
 /// </summary>
 public static class GameSceneBuilder
 {
-    /// <summary>How far behind the rig's origin the camera sits, so that the rig's offsets frame the ball.</summary>
-    public const float CameraBack = 13f;
-
-    /// <summary>Degrees the camera looks up from the rig's aim.</summary>
-    public const float CameraLift = 4f;
+    public const string ScenePath = "Scenes/Game";
 
     private static readonly Vector4 Horizon = new(0.80f, 0.88f, 0.97f, 1f);
 
+    /// <param name="levels">The level ids to play, in order and then repeated; the first level alone by default.</param>
     /// <param name="levelLoadAsync">Load levels in the background (the game) or at once (deterministic play tests).</param>
     public static GameManager Build(GameEngine engine, IEnumerable<int>? levels = null, bool levelLoadAsync = true)
     {
         engine.MakeCurrent();
-        var managers = new GameObject("Managers", false);
-        var levelManager = managers.AddComponent<LevelManager>();
+        if (TKSDKManager.Instance == null)
+        {
+            // The ad service outlives scene changes, so it lives on a root of its own.
+            new GameObject("TKSDKManager").AddComponent<TKSDKManager>();
+        }
+
+        var root = ContentBuilder.Build(engine, engine.Assets.Load<ContentDocument>(ScenePath), activate: false);
+        var game = Find<GameManager>(root, "GameManager");
+        game.levelLoadAsync = levelLoadAsync;
+
+        var levelManager = Find<LevelManager>(root, "Managers");
         var list = new LevelIdList();
         foreach (var n in levels ?? [1])
         {
@@ -33,20 +41,24 @@ public static class GameSceneBuilder
 
         levelManager.levelIdLists.Add(list);
         levelManager.levelIdLists.Add(list);
-        managers.AddComponent<LevelThemeManager>();
-        managers.AddComponent<QualityManager>();
-        managers.AddComponent<TimeManager>();
-        managers.AddComponent<SoundManager>();
-        managers.AddComponent<VibrationManager>();
-        managers.AddComponent<CoinManager>();
-        managers.AddComponent<CharacterManager>();
-        managers.AddComponent<AppVersionManager>();
-        managers.AddComponent<RateUsManager>();
-        managers.AddComponent<AppMetrica>();
-        managers.AddComponent<ApplovinController>();
-        managers.AddComponent<TKSDKManager>();
-        var input = managers.AddComponent<InputManager>();
 
+        SetLook(engine);
+        var model = root.transform.Find("Ball/Holder/Model")!.gameObject;
+        model.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Sphere(0.5f, 16, 24, p => p.Y > 0 ? new Vector4(1f, 0.78f, 0.2f, 1) : new Vector4(0.95f, 0.35f, 0.2f, 1));
+        model.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderNames.Lit, "Ball");
+        Find<ScreenImage>(root, "Restart_UI/Image").material = new Material(ShaderNames.Dissolve, "Cover");
+
+        root.SetActive(true);
+        return game;
+    }
+
+    private static T Find<T>(GameObject root, string path)
+        where T : Component
+        => root.transform.Find(path)?.GetComponent<T>()
+            ?? throw new ContentException($"{ScenePath}: '{path}' has no {typeof(T).Name}.");
+
+    private static void SetLook(GameEngine engine)
+    {
         var settings = engine.Graphics.Settings;
         settings.fog = true;
         settings.fogColor = Horizon;
@@ -59,69 +71,5 @@ public static class GameSceneBuilder
         sky.SetColor("_SkyBottomColor", new Vector4(0.62f, 0.74f, 0.88f, 1f));
         sky.SetColor("_SunColor", new Vector4(1f, 0.9f, 0.7f, 1f));
         settings.skybox = sky;
-
-        var sun = new GameObject("Sun", true);
-        sun.transform.rotation = GameMath.Euler(50, -30, 0);
-        sun.AddComponent<Light>();
-
-        var rig = new GameObject("CameraRig", true);
-        var cameraObject = new GameObject("Camera", true) { tag = Camera.MainCameraTag };
-        cameraObject.transform.SetParent(rig.transform, false);
-        cameraObject.transform.localPosition = new Vector3(0, 0, -CameraBack);
-
-        // Looking a little above the rig's aim keeps the ball in the lower part of the screen and shows the road ahead.
-        cameraObject.transform.localRotation = GameMath.Euler(-CameraLift, 0, 0);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 30f;
-        input.touchCamera = camera;
-
-        var ballObject = new GameObject("Ball", false) { tag = "Player" };
-        var body = ballObject.AddComponent<Rigidbody>();
-        body.mass = 1f;
-
-        // The ball adds a moving platform's velocity itself; the physics must not carry it as well.
-        body.carriedByKinematicBodies = false;
-        ballObject.AddComponent<SphereCollider>().radius = 0.35f;
-        var holder = new GameObject("Holder", true);
-        holder.transform.SetParent(ballObject.transform, false);
-        var model = new GameObject("Model", true);
-        model.transform.SetParent(holder.transform, false);
-        model.transform.localScale = new Vector3(0.7f);
-        model.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Sphere(0.5f, 16, 24, p => p.Y > 0 ? new Vector4(1f, 0.78f, 0.2f, 1) : new Vector4(0.95f, 0.35f, 0.2f, 1));
-        model.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderNames.Lit, "Ball");
-
-        var follow = rig.AddComponent<SmoothFollowCamera>();
-        follow.cameraTransform = rig.transform;
-        follow.cameraComponent = camera;
-        follow.target = ballObject.transform;
-        follow.rotationCurve = new Rollway.Engine.UI.KeyframeCurve(new Rollway.Engine.UI.CurveKey(0, 0.4f), new Rollway.Engine.UI.CurveKey(1, 1f));
-
-        var ball = ballObject.AddComponent<MovingBall>();
-        ball.playerInputSpace = rig.transform;
-        ball.smoothFollowCamera = follow;
-        ball.ball = model;
-        ballObject.SetActive(true);
-
-        var levelsParent = new GameObject("Levels", true);
-
-        var cover = new GameObject("Restart_UI", false);
-        var coverImage = new GameObject("Image", true);
-        coverImage.transform.SetParent(cover.transform, false);
-        coverImage.AddComponent<ScreenImage>().material = new Material(ShaderNames.Dissolve, "Cover");
-
-        var tap = new GameObject("TapToPlay", true);
-        tap.AddComponent<TapToPlayPrompt>();
-
-        var controllerObject = new GameObject("GameManager", false);
-        var game = controllerObject.AddComponent<GameManager>();
-        game.movingBall = ball;
-        game.levelsParent = levelsParent.transform;
-        game.Restart_UI = cover;
-        game.tapToPlayUI = tap;
-        game.levelLoadAsync = levelLoadAsync;
-
-        managers.SetActive(true);
-        controllerObject.SetActive(true);
-        return game;
     }
 }

@@ -23,63 +23,37 @@ public class LevelThemeManager : SceneSingleton<LevelThemeManager>
     /// <summary>The skies to choose from (none yet: every index falls back to 0).</summary>
     public int skyCount;
 
-    private const string SkyKey = "LEVELTHEME_SKY_HDR";
-    private int skyValue = -1;
-    private int cameraAngleValue = -1;
-    private int cameraTypeValue = -1;
+    private readonly StoredInt sky = new("LEVELTHEME_SKY_HDR");
+    private readonly StoredInt cameraAngleValue = new(CameraAngleKey);
+    private readonly StoredInt cameraTypeValue = new(CameraTypeKey);
 
     public int cameraAngle
     {
-        get => Load(ref cameraAngleValue, CameraAngleKey, initialCameraAngle);
-        set => Store(ref cameraAngleValue, CameraAngleKey, initialCameraAngle, value);
+        get => cameraAngleValue.Get(Engine.Prefs, initialCameraAngle);
+        set => StoreIfChanged(cameraAngleValue, initialCameraAngle, Math.Max(value, 0));
     }
 
     public int cameraType
     {
-        get => Load(ref cameraTypeValue, CameraTypeKey, initialCameraType);
-        set => Store(ref cameraTypeValue, CameraTypeKey, initialCameraType, value);
+        get => cameraTypeValue.Get(Engine.Prefs, initialCameraType);
+        set => StoreIfChanged(cameraTypeValue, initialCameraType, Math.Max(value, 0));
     }
 
     /// <summary>The saved sky; an index outside the skies becomes 0. Saved at once.</summary>
     public int levelThemeSkyHDRCurrrent
     {
-        get => Load(ref skyValue, SkyKey, initialLevelSkyTheme);
-        set
-        {
-            value = value >= 0 && value < skyCount ? value : 0;
-            if (value == Load(ref skyValue, SkyKey, initialLevelSkyTheme))
-            {
-                return;
-            }
-
-            skyValue = value;
-            Engine.Prefs.SetInt(SkyKey, value);
-            Engine.Prefs.Save();
-        }
+        get => sky.Get(Engine.Prefs, initialLevelSkyTheme);
+        set => StoreIfChanged(sky, initialLevelSkyTheme, value >= 0 && value < skyCount ? value : 0);
     }
 
     /// <summary>The name of the saved sky, as reported in the level record (none until skies arrive).</summary>
     public string? currentSkyName => null;
 
-    private int Load(ref int held, string key, int initial)
+    private void StoreIfChanged(StoredInt stored, int initial, int value)
     {
-        if (held < 0)
+        if (value != stored.Get(Engine.Prefs, initial))
         {
-            held = Engine.Prefs.GetInt(key, initial);
+            stored.Set(Engine.Prefs, value, save: true);
         }
-
-        return held;
-    }
-
-    private void Store(ref int held, string key, int initial, int value)
-    {
-        if (value == Load(ref held, key, initial))
-        {
-            return;
-        }
-
-        held = Math.Max(value, 0);
-        Engine.Prefs.SetInt(key, held);
-        Engine.Prefs.Save();
     }
 }

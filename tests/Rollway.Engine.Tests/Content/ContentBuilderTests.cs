@@ -34,6 +34,7 @@ public class ContentBuilderTests
         public Transform? anchor;
         public Settings settings = new();
         public int[] steps = [];
+        public Rollway.Engine.UI.KeyframeCurve? curve;
         public SceneEvent onDone = new();
         public int countSeenInAwake = -1;
         public bool partnerSeenInAwake;
@@ -139,6 +140,8 @@ public class ContentBuilderTests
         { """{ "root": { "name": "L", "layer": 40 } }""", "layer must be 0 to 31" },
         { """{ "root": { "name": "L", "position": [1, 2] } }""", "position must be [x, y, z]" },
         { """{ "root": { "name": "L", "template": "Missing/One" } }""", "Missing/One" },
+        { """{ "root": { "name": "L", "components": [ { "type": "Probe", "fields": { "curve": [[0, 1, 2]] } } ] } }""", "curve: the key [0, 1, 2]" },
+        { """{ "root": { "name": "L", "components": [ { "type": "Probe", "fields": { "curve": 3 } } ] } }""", "curve must be an array of keys" },
     };
 
     [Theory]
@@ -159,5 +162,19 @@ public class ContentBuilderTests
 
         var error = Assert.Throws<ContentException>(() => ContentBuilder.Build(t.Engine, t.Engine.Assets.Load<ContentDocument>("Loop")));
         Assert.Contains("includes itself", error.Message);
+    }
+
+    [Fact]
+    public void A_curve_is_written_as_its_keys_with_optional_slopes()
+    {
+        using var t = new TestEngine();
+        var root = ContentBuilder.Build(t.Engine, Parse("""
+            { "root": { "name": "L", "components": [ { "type": "Probe", "fields": { "curve": [[0, 0.4], [1, 1, 0.5, 0]] } } ] } }
+            """));
+
+        var curve = root.GetComponent<Probe>()!.curve!;
+        Assert.Equal([new Rollway.Engine.UI.CurveKey(0, 0.4f), new Rollway.Engine.UI.CurveKey(1, 1, 0.5f, 0)], curve.Keys);
+        Assert.Equal(0.4f, curve.Evaluate(0f), 5);
+        Assert.Equal(1f, curve.Evaluate(1f), 5);
     }
 }

@@ -282,7 +282,8 @@ public class DetectionZoneTests
     public void A_loose_body_hitting_a_death_zone_is_frozen_in_place_two_seconds_later_or_deactivated_under_a_bullet(bool underBullet)
     {
         using var f = new ZoneFixture();
-        var death = f.Zone(new Vector3(0, 0, 6), z => z.restartLevel = true);
+        // High above open ground, so that a crate falling through it has nothing under it.
+        var death = f.Zone(new Vector3(0, 9, 25), z => z.restartLevel = true);
         Transform? parent = null;
         if (underBullet)
         {
@@ -292,10 +293,10 @@ public class DetectionZoneTests
             parent = bullet.transform;
         }
 
-        var crate = f.Crate(ZoneFixture.Area + new Vector3(0, 1, 3), parent);
-        crate.gameObject.AddComponent<CustomGravityRigidbody>();
-        var part = f.Crate(ZoneFixture.Area + new Vector3(0, 1.6f, 3), crate.transform, "Lid");
-        crate.velocity = part.velocity = new Vector3(0, 0, 2);
+        var crate = f.Crate(ZoneFixture.Area + new Vector3(0, 13, 25), parent);
+        crate.gameObject.AddComponent<CustomGravityRigidbody>().isActive = true;
+        var part = f.Crate(ZoneFixture.Area + new Vector3(0, 13.6f, 25), crate.transform, "Lid");
+        part.gameObject.AddComponent<CustomGravityRigidbody>().isActive = true;
         var go = crate.gameObject;
         float entered = -1f;
         death.otherTriggerEnter.AddListener(() => entered = entered < 0 ? f.T.Time.time : entered);
@@ -304,7 +305,7 @@ public class DetectionZoneTests
         f.T.Runner.Seconds(1.8f);
         Assert.True(go.activeSelf);
         Assert.NotNull(go.GetComponent<Rigidbody>());
-        Assert.True(crate.velocity.Z > 1f, "still moving just before the 2 s");
+        Assert.True(crate.velocity.Y < -10f, "still falling just before the 2 s");
         Assert.True(f.T.Runner.Until(() => go.GetComponent<Rigidbody>() == null || !go.activeSelf, 0.4f));
         Assert.InRange(f.T.Time.time - entered, 1.95f, 2.1f);
         f.T.Frames(1);
@@ -319,6 +320,7 @@ public class DetectionZoneTests
         Assert.True(go.activeSelf);
         Assert.Null(go.GetComponent<CustomGravityRigidbody>());
         Assert.Null(part.gameObject.GetComponent<Rigidbody>());
+        Assert.Null(part.gameObject.GetComponent<CustomGravityRigidbody>());
         var at = go.transform.position;
         var lidAt = part.gameObject.transform.position;
         f.T.Runner.Seconds(1f);
