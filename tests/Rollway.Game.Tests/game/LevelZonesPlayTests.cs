@@ -27,6 +27,13 @@ public class LevelZonesPlayTests
         var checkpoint = game.movingBall!.checkPoint!;
         Assert.NotEqual(game.level!.checkPointFirst, checkpoint);
         Assert.True(checkpoint.GetComponent<DetectionZone>()!.checkPoint, $"{checkpoint.Name} is not a checkpoint");
+
+        // Past the finish the ball rolls on without input until the level-complete screen: the end area must hold it.
+        float road = game.level.GetComponentsInChildren<DetectionZone>().Single(z => z.gameComplate).transform.position.Y;
+        t.Runner.Seconds(4f);
+        Assert.Equal(1, game.levelId);
+        Assert.True(game.movingBall.gameObject.activeSelf, "the ball fell off after the finish");
+        Assert.True(game.movingBall.transform.position.Y > road, $"the ball left the end area: {game.movingBall.transform.position}");
     }
 
     [Theory]

@@ -34,4 +34,17 @@ public class LevelsAutopilotTests
         Assert.True(result.GameSeconds < 60f, result.ToString());
         Assert.Equal(level, GameManager.Instance!.level!.levelId);
     }
+
+    [Theory]
+    [InlineData(1, 30)]
+    [InlineData(6, 30)]
+    [InlineData(6, 120)]
+    public void The_autopilot_steers_as_well_at_other_frame_rates(int level, int framesPerSecond)
+    {
+        using var t = new TestEngine(frameTime: 1f / framesPerSecond, contentRoot: Content);
+        var result = AutopilotRun.Play(t.Engine, level, ground: null, LevelDifficultyType.HARD, maxSeconds: 60f, frameTime: 1f / framesPerSecond);
+
+        Assert.True(result.Finished, $"{result} at {framesPerSecond} frames a second");
+        Assert.Equal(0, result.Falls);
+    }
 }
