@@ -28,13 +28,21 @@ public static class AutopilotRun
         var game = GameSceneBuilder.Build(engine, [level], levelLoadAsync: false);
         var shipped = engine.Assets.Exists(LevelCatalogue.DefaultPath) ? LevelCatalogue.Read(engine) : null;
         var listed = shipped == null ? null : LevelCatalogue.Find(shipped, level);
+        var wantGround = ground ?? listed?.levelGround ?? LevelGroundType.WATER;
+        var wantDifficulty = difficulty ?? listed?.levelDifficulty ?? LevelDifficultyType.EASY;
         if (LevelManager.Instance is { } levels)
         {
-            // The level is built on the first frame, so its entries can still be given their variants here.
             foreach (var entry in levels.levelIdLists.SelectMany(l => l.levelIdLists).Distinct())
             {
-                entry.levelGround = ground ?? listed?.levelGround ?? LevelGroundType.WATER;
-                entry.levelDifficulty = difficulty ?? listed?.levelDifficulty ?? LevelDifficultyType.EASY;
+                entry.levelGround = wantGround;
+                entry.levelDifficulty = wantDifficulty;
+            }
+
+            // The scene may have built the level already with other variants: build it again from a fresh template.
+            if (game.level != null && (game.level.levelGround != wantGround || game.level.levelDifficulty != wantDifficulty))
+            {
+                levels.currentLevel = null;
+                game.RestartLevel();
             }
         }
 

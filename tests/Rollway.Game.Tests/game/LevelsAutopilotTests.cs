@@ -32,7 +32,7 @@ public class LevelsAutopilotTests
         Assert.True(result.Finished, $"{result} ({difficulty})");
         Assert.Equal(0, result.Falls);
         Assert.True(result.GameSeconds < 60f, result.ToString());
-        Assert.Equal(level, GameManager.Instance!.level!.levelId);
+        Assert.Equal((level, difficulty), (GameManager.Instance!.level!.levelId, GameManager.Instance.level.levelDifficulty));
     }
 
     [Theory]
