@@ -138,6 +138,9 @@ public class CustomGravityRigidbody : Behaviour
         float volume = 0f;
         switch (explosionSoundType)
         {
+            case ExplosionSoundType.Bomb:
+                (clip, volume) = (sound?.explode, f * 0.5f);
+                break;
             case ExplosionSoundType.Coin:
                 (clip, volume) = (sound?.score, f * 0.5f);
                 break;

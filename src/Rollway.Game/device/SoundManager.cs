@@ -30,6 +30,7 @@ public class SoundManager : SceneSingleton<SoundManager>
     public Sound unlock = new();
     public Sound score = new();
     public Sound collide_Box = new();
+    public Sound explode = new();
     public AudioSource? bgmSource;
     public AudioSource? sfxSource;
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Rollway.Engine;
 using Rollway.Engine.UI;
 
@@ -43,12 +45,49 @@ public partial class GameManager
     public int uiID;
 
     private bool skipLevelMenuValue;
+    private bool completePositionsSaved;
+    private Vector3 savedCompleteCoins;
+    private Vector3 savedCompleteBadge;
 
-    /// <summary>Whether the skip-level offer shows.</summary>
+    /// <summary>
+    /// Whether the skip-level offer shows: the normal offer in normal and bonus levels, the challenge offer in the
+    /// others. Each change redraws the offer from its clip: played from the start when it appears, at its end pose
+    /// when it was already up.
+    /// </summary>
     public bool skipLevelMenuActive
     {
         get => skipLevelMenuValue;
-        set => skipLevelMenuValue = value;
+        set
+        {
+            ResetClip(skipLevelUI);
+            ResetClip(skipLevelChallengeUI);
+            if (level == null)
+            {
+                skipLevelUI?.SetActive(false);
+                skipLevelChallengeUI?.SetActive(false);
+                skipLevelMenuValue = false;
+                return;
+            }
+
+            bool normal = level.levelType is LevelType.NORMAL or LevelType.BONUS;
+            var offer = normal ? skipLevelUI : skipLevelChallengeUI;
+            (normal ? skipLevelChallengeUI : skipLevelUI)?.SetActive(false);
+            if (offer != null)
+            {
+                bool wasShown = offer.activeSelf;
+                offer.SetActive(value);
+                if (value && !wasShown)
+                {
+                    PlayOfferClip(offer);
+                }
+                else if (wasShown)
+                {
+                    JumpOfferClip(offer);
+                }
+            }
+
+            skipLevelMenuValue = value;
+        }
     }
 
     /// <summary>Moves the screens to menu <paramref name="id"/>; requesting the current menu changes nothing.</summary>
@@ -143,12 +182,35 @@ public partial class GameManager
         }
     }
 
+    /// <summary>
+    /// Shows or hides the rate prompt. After the player has rated, or after more than three showings, asking again
+    /// opens the store page instead of the prompt.
+    /// </summary>
     public void RateUsMenu(bool show)
     {
         if (!show)
         {
             rateUs_UI?.SetActive(false);
+            return;
         }
+
+        var rate = RateUsManager.Instance;
+        if (rate == null)
+        {
+            return;
+        }
+
+        if (rate.rateUs != 0 || rate.rateUsShow > 3)
+        {
+            AppInfo.RateApp();
+            Log.Info("RateApp");
+            return;
+        }
+
+        rate.RateUsShow();
+        rateUs_UI?.SetActive(true);
+        Log.Info("rateUs: " + rate.rateUs.ToString(CultureInfo.InvariantCulture));
+        Log.Info("rateUsShow: " + rate.rateUsShow.ToString(CultureInfo.InvariantCulture));
     }
 
     public void RateusMenuForce()
@@ -171,6 +233,83 @@ public partial class GameManager
     {
     }
 
+    /// <summary>Steps the vibration's tap length (a debug control) and shows the new type number in <paramref name="text"/>.</summary>
+    public void VibrateTypeNext(TextLabel? text)
+    {
+        if (VibrationManager.Instance is not { } vibration)
+        {
+            return;
+        }
+
+        int type = vibration.VibrateTypeNext();
+        if (text != null)
+        {
+            text.text = type.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The music toggle: flips the saved switch ("MUSIC"), mutes or unmutes the music and redraws the toggles.</summary>
+    public void ToggleMusic()
+    {
+        bool off = FlipSwitch("MUSIC");
+        if (SoundManager.Instance?.bgmSource is { } music)
+        {
+            music.mute = off;
+            if (!off && !music.isPlaying && music.clip != null)
+            {
+                music.Play();
+            }
+        }
+
+        ShowToggle(musicOnBtns, musicOffBtns, off);
+    }
+
+    /// <summary>The sound toggle: flips the saved switch ("SOUND"), mutes or unmutes the effects and redraws the toggles.</summary>
+    public void ToggleSound()
+    {
+        bool off = FlipSwitch("SOUND");
+        if (SoundManager.Instance?.sfxSource is { } effects)
+        {
+            effects.mute = off;
+        }
+
+        ShowToggle(soundOnBtns, soundOffBtns, off);
+    }
+
+    /// <summary>The vibration toggle: flips the saved switch ("VIBRATION") and redraws the toggles.</summary>
+    public void ToggleVibration()
+    {
+        bool off = FlipSwitch("VIBRATION");
+        if (VibrationManager.Instance is { } vibration)
+        {
+            vibration.isActive = !off;
+        }
+
+        ShowToggle(vibrateOnBtns, vibrateOffBtns, off);
+    }
+
+    /// <summary>
+    /// Redraws what a level creation draws: the toggles, the level labels and dots, the bonus counter, the lives and
+    /// the coin counter. For screens built after the controller has already made its first level.
+    /// </summary>
+    public void RefreshScreens()
+    {
+        SetToggleButtons();
+        if (level == null)
+        {
+            return;
+        }
+
+        SetLevelLabels();
+        CheckUIButtons(true);
+        health = health;
+        coins = CoinManager.Instance?.coins ?? coins;
+        if (coinText != null)
+        {
+            coinText.text = coins.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
     /// <summary>The level labels of a new level.</summary>
     private void SetLevelLabels()
     {
@@ -190,7 +329,43 @@ public partial class GameManager
 
             LevelManager.Instance?.UpdateLevelInfoDots();
         }
+
+        if (levelType is not (LevelType.NORMAL or LevelType.BONUS))
+        {
+            return;
+        }
+
+        var language = UiLanguage.systemLanguage;
+        string word = LevelWord(language, levelType == LevelType.BONUS);
+        foreach (var label in levelTexts)
+        {
+            if (label != null)
+            {
+                label.text = word;
+                label.font = UiFont.ForLanguage(language);
+                label.color = Vector4.One;
+            }
+        }
     }
+
+    /// <summary>The word for "level" or "bonus level" in the game's language.</summary>
+    public static string LevelWord(SystemLanguage language, bool bonus) => UiLanguage.Supported(language) switch
+    {
+        SystemLanguage.ChineseTraditional => bonus ? "獎勵關卡" : "關卡",
+        SystemLanguage.ChineseSimplified => bonus ? "奖励关卡" : "关卡",
+        SystemLanguage.Turkish => bonus ? "Bonus Seviyesi" : "Seviye",
+        SystemLanguage.Russian => bonus ? "бонусный Уровень" : "Уровень",
+        _ => bonus ? "Bonus Level" : "Level",
+    };
+
+    /// <summary>The word for the coins collected in a level, in the game's language.</summary>
+    public static string CollectedWord(SystemLanguage language) => UiLanguage.Supported(language) switch
+    {
+        SystemLanguage.ChineseTraditional or SystemLanguage.ChineseSimplified => "已收集",
+        SystemLanguage.Turkish => "Toplanan",
+        SystemLanguage.Russian => "Собрано",
+        _ => "Collected",
+    };
 
     /// <summary>Shows the on or off state of the music, sound and vibration toggles from the saved switches.</summary>
     private void SetToggleButtons()
@@ -200,9 +375,142 @@ public partial class GameManager
         ShowToggle(vibrateOnBtns, vibrateOffBtns, VibrationManager.Instance?.isVibrationOff == true);
     }
 
-    /// <summary>Lays out the level-complete panel for the level just finished.</summary>
+    /// <summary>
+    /// Lays out the level-complete panel for the level just finished (<paramref name="completedLevel"/> is the level id
+    /// before it advances). Every fifth level (4, 9, 14, ...) gets the alternate layout; the others show the native ad
+    /// in place of the banner. The very first level offers only the big continue button.
+    /// </summary>
     private void LayOutCompletePanel(int completedLevel)
     {
+        skipLevelMenuActive = false;
+        if (completeUI == null)
+        {
+            return;
+        }
+
+        Show(true, 0, 1, 1, 0);
+        Show(false, 0, 1, 1, 1);
+        Show(false, 0, 1, 1, 2);
+        Show(false, 0, 1, 1, 3);
+        Show(false, 0, 1, 2);
+        SetLocalHeight(CompletePart(1), -625f);
+
+        var coinsArea = CompletePart(0, 2);
+        var badge = CompletePart(4);
+        if (!completePositionsSaved)
+        {
+            completePositionsSaved = true;
+            savedCompleteCoins = coinsArea?.transform.localPosition ?? Vector3.Zero;
+            savedCompleteBadge = badge?.transform.localPosition ?? Vector3.Zero;
+        }
+
+        var collectedLabel = CompletePart(0, 2, 1, 0)?.GetComponentInChildren<TextLabel>(includeInactive: true);
+        bool alternate = (completedLevel + 1) % 5 == 4;
+        if (alternate)
+        {
+            Show(true, 0, 0, 0);
+            Show(true, 0, 0, 0, 1);
+            Show(false, 0, 0, 1);
+            Show(true, 0, 1, 0);
+            Show(false, 0, 1, 1);
+            Show(false, 0, 2, 0);
+            Show(false, 0, 2, 1);
+            SetLocalPosition(badge, savedCompleteBadge with { Y = 90f });
+            SetLocalPosition(CompletePart(5), new Vector3(175f, -470f, savedCompleteBadge.Z));
+            SetLocalPosition(CompletePart(0, 1), Vector3.Zero);
+            SetLocalPosition(coinsArea, savedCompleteCoins);
+            SetLocalHeight(CompletePart(1), -120f);
+            collectedLabel?.gameObject.SetActive(false);
+        }
+        else
+        {
+            Show(false, 0, 0, 0);
+            Show(true, 0, 0, 1);
+            Show(false, 0, 0, 1, 0);
+            Show(false, 0, 1, 0);
+            Show(true, 0, 1, 1);
+            Show(true, 0, 2, 0);
+            Show(false, 0, 2, 1);
+            SetLocalPosition(badge, savedCompleteBadge);
+            SetLocalPosition(CompletePart(5), savedCompleteBadge);
+            SetLocalPosition(CompletePart(0, 1), savedCompleteCoins with { Y = 300f });
+            SetLocalPosition(coinsArea, savedCompleteCoins with { Y = 500f });
+            SetLocalHeight(CompletePart(1), 200f);
+            TKSDKManager.Instance?.ShowNativeAd(0);
+            TKSDKManager.Instance?.HideBanner();
+        }
+
+        if (levelType == LevelType.BONUS || (levelType == LevelType.NORMAL && completedLevel >= 1))
+        {
+            Show(false, 0, 1, 1, 0);
+            Show(false, 0, 1, 1, 2);
+            Show(true, 0, 1, 1, 1);
+            Show(false, 0, 1, 1, 3);
+            Show(false, 0, 1, 2);
+            Show(true, 1, 0);
+        }
+        else if (levelType == LevelType.NORMAL)
+        {
+            Show(false, 0, 1, 1, 0);
+            Show(true, 0, 1, 1, 2);
+            Show(false, 0, 1, 1, 1);
+            Show(false, 0, 1, 1, 3);
+            Show(false, 0, 1, 2);
+            Show(false, 1, 0);
+        }
+
+        if (levelType == LevelType.NORMAL)
+        {
+            Log.Info("levelType:" + LevelType.NORMAL);
+        }
+
+        Show(false, 0, 2, 1, 3);
+        Show(false, 0, 2, 1, 4);
+
+        if (collectedLabel != null && levelType is LevelType.NORMAL or LevelType.BONUS)
+        {
+            var language = UiLanguage.systemLanguage;
+            collectedLabel.gameObject.SetActive(true);
+            collectedLabel.text = CollectedWord(language);
+            collectedLabel.font = UiFont.ForLanguage(language);
+            collectedLabel.color = Vector4.One;
+        }
+    }
+
+    /// <summary>An element of the level-complete panel by its child indices, or none when the panel lacks it.</summary>
+    internal GameObject? CompletePart(params int[] path)
+    {
+        var t = completeUI?.transform;
+        foreach (int index in path)
+        {
+            if (t == null || index >= t.childCount)
+            {
+                Log.Warning("The level-complete panel has no element " + string.Join('/', path) + ".");
+                return null;
+            }
+
+            t = t.GetChild(index);
+        }
+
+        return t?.gameObject;
+    }
+
+    private void Show(bool show, params int[] path) => CompletePart(path)?.SetActive(show);
+
+    private static void SetLocalPosition(GameObject? go, Vector3 position)
+    {
+        if (go != null)
+        {
+            go.transform.localPosition = position;
+        }
+    }
+
+    private static void SetLocalHeight(GameObject? go, float y)
+    {
+        if (go != null)
+        {
+            go.transform.localPosition = go.transform.localPosition with { Y = y };
+        }
     }
 
     private void ShowCompleteView()
@@ -236,6 +544,7 @@ public partial class GameManager
 
     private void ShowMainView()
     {
+        FinishTransition();
         characterSelectionUI?.SetActive(false);
         tapToPlayUI?.SetActive(true);
         mainUI?.SetActive(true);
@@ -250,6 +559,7 @@ public partial class GameManager
     /// <summary>The tap, play and pause views; <paramref name="tap"/> null leaves the tap prompt as it is.</summary>
     private void ShowView(bool? tap, bool main, bool paused)
     {
+        FinishTransition();
         characterSelectionUI?.SetActive(false);
         if (tap is { } showTap)
         {
@@ -271,6 +581,15 @@ public partial class GameManager
         timePause = paused;
     }
 
+    // A menu clip still playing would pose its panels over the new view every frame: it ends at once instead.
+    private void FinishTransition()
+    {
+        if (animationUI is { isPlaying: true, currentClip: { } clip })
+        {
+            animationUI.JumpToEnd(clip.Name);
+        }
+    }
+
     private void PlayClip(string clip)
     {
         if (animationUI != null)
@@ -281,6 +600,51 @@ public partial class GameManager
     }
 
     private void JumpToEnd(string clip) => animationUI?.JumpToEnd(clip);
+
+    // The skip offers each carry one clip: their player's default clip, or else its first.
+    private static string? OfferClip(GameObject? offer, out UiAnimator? player)
+    {
+        player = offer?.GetComponent<UiAnimator>();
+        if (player == null)
+        {
+            return null;
+        }
+
+        return !string.IsNullOrEmpty(player.defaultClip) ? player.defaultClip : player.clips.Count > 0 ? player.clips[0].Name : null;
+    }
+
+    private static void ResetClip(GameObject? offer)
+    {
+        if (OfferClip(offer, out var player) is { } clip)
+        {
+            player!.ResetToStart(clip);
+        }
+    }
+
+    private static void PlayOfferClip(GameObject offer)
+    {
+        if (OfferClip(offer, out var player) is { } clip)
+        {
+            player!.Stop();
+            player.Play(clip);
+        }
+    }
+
+    private static void JumpOfferClip(GameObject offer)
+    {
+        if (OfferClip(offer, out var player) is { } clip)
+        {
+            player!.JumpToEnd(clip);
+        }
+    }
+
+    private bool FlipSwitch(string key)
+    {
+        bool off = Engine.Prefs.GetInt(key, 1) != 0;
+        Engine.Prefs.SetInt(key, off ? 0 : 1);
+        Engine.Prefs.Save();
+        return off;
+    }
 
     private static void ShowToggle(List<GameObject> on, List<GameObject> off, bool isOff)
     {

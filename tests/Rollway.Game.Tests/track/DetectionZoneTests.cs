@@ -414,6 +414,45 @@ public class DetectionZoneTests
     }
 
     [Fact]
+    public void A_ball_left_on_killing_ground_for_over_two_seconds_restarts_through_the_level_death_zone()
+    {
+        using var f = new ZoneFixture();
+        var checkpoint = f.Zone(new Vector3(0, -1, -8), z => z.checkPoint = true, "Checkpoint");
+        f.Zone(new Vector3(25, -6, 0), z => z.restartLevel = true, "Death");
+        var lava = new GameObject("Lava");
+        lava.transform.SetParent(f.Level.transform, false);
+        lava.transform.position = ZoneFixture.Area + new Vector3(0, 0.01f, 8);
+        lava.AddComponent<BoxCollider>().size = new Vector3(4, 0.1f, 4);
+        lava.AddComponent<RestartGround>();
+        Assert.True(f.T.Runner.Until(() => f.Ball.checkPoint == checkpoint.gameObject, 0.5f));
+        int lives = f.Game.health;
+
+        f.PutBall(ZoneFixture.Area + new Vector3(0, 0.42f, 8));
+        f.T.Runner.Seconds(1.8f);
+        Assert.Equal(GameState.Play, f.Game.gameState);
+        Assert.True(f.T.Runner.Until(() => f.Game.gameState == GameState.Create, 0.6f), "the ground kills after 2 s");
+        Assert.Equal(lives - 1, f.Game.health);
+        Assert.True(Vector3.Distance(f.Ball.transform.position, checkpoint.transform.position) < 0.5f);
+    }
+
+    [Fact]
+    public void A_size_change_happens_on_every_entry_beside_the_zone_main_action()
+    {
+        using var f = new ZoneFixture();
+        var zone = f.Zone(configure: z =>
+        {
+            z.ballChangeLarge = true;
+            z.checkPoint = true;
+        });
+        int taps = f.Vibrations;
+        f.Pass(zone);
+        Assert.Same(zone.gameObject, f.Ball.checkPoint);
+        Assert.Equal(taps + 1, f.Vibrations); // the form change's feedback
+        f.Pass(zone);
+        Assert.Equal(taps + 2, f.Vibrations);
+    }
+
+    [Fact]
     public void The_reset_broadcast_fires_every_active_zone_of_the_level_that_takes_part()
     {
         using var f = new ZoneFixture();
@@ -443,7 +482,7 @@ public class DetectionZoneTests
     }
 
     [Fact]
-    public void Switching_detection_off_under_a_node_silences_its_zones_and_props_and_the_ball_entry_call_respects_it()
+    public void Switching_detection_off_under_a_node_silences_its_zones_and_props_and_the_ball_entry_call_obeys_it()
     {
         using var f = new ZoneFixture();
         var group = new GameObject("Group");

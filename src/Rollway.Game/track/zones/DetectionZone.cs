@@ -14,6 +14,9 @@ namespace com.qev.game;
 /// </summary>
 public class DetectionZone : Behaviour
 {
+    private const float DefaultGameCompleteTime = 3.5f;
+    private const float DisableObjectDelay = 2f;
+
     public int collisionIgnoreLayerMask;
     public float invokeTime;
     public SceneEvent EnableEvent = new();
@@ -81,9 +84,6 @@ public class DetectionZone : Behaviour
     {
         set => useRestartReset = value;
     }
-
-    private const float DefaultGameCompleteTime = 3.5f;
-    private const float DisableObjectDelay = 2f;
 
     private static GameManager? Game => GameManager.Instance;
 
@@ -442,7 +442,8 @@ public class DetectionZone : Behaviour
     /// <summary>Takes a body's object out of physics in place 2 s from now (a bullet's body is deactivated instead).</summary>
     public void DisableObject(GameObject go)
     {
-        if (isActiveAndEnabled)
+        // Routines need an active object; a switched-off zone component may still run them.
+        if (gameObject.activeInHierarchy)
         {
             StartRoutine(DisableObjectRoutine(go));
         }

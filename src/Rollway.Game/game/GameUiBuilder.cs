@@ -1,0 +1,717 @@
+using System.Numerics;
+using Rollway.Engine;
+using Rollway.Engine.UI;
+
+namespace com.qev.game;
+
+/// <summary>
+/// Builds the game's screens on one portrait canvas (1080 x 1920) and wires them into the controller: the main menu
+/// (level label and number, progress dots, tap prompt), the game bar (lives, bonus counter, pause button, skip-level
+/// offers), the coin counter, the pause menu with its toggles, the level-complete panel with its coin burst, the
+/// no-balls panel, the rate prompt, a settings panel, the ball selection panel and the hidden debug menu, with the
+/// menu clips the menu switch plays. The level-complete panel's hierarchy is data the controller addresses by child
+/// index, so its order here is fixed.
+/// </summary>
+public static class GameUiBuilder
+{
+    /// <summary>The coin counter's height on every screen but the level-complete one (which moves it to 820).</summary>
+    public const float CoinCounterHeight = 850f;
+
+    private const float Fade = 0.3f;
+
+    private static readonly Vector4 White = Vector4.One;
+    private static readonly Vector4 Ink = new(0.06f, 0.07f, 0.16f, 1f);
+    private static readonly Vector4 Card = new(0.10f, 0.13f, 0.27f, 0.96f);
+    private static readonly Vector4 Pill = new(0.05f, 0.07f, 0.18f, 0.72f);
+    private static readonly Vector4 Dim = new(0.02f, 0.03f, 0.08f, 0.62f);
+    private static readonly Vector4 Green = new(0.22f, 0.74f, 0.36f, 1f);
+    private static readonly Vector4 Orange = new(0.98f, 0.52f, 0.16f, 1f);
+    private static readonly Vector4 Blue = new(0.20f, 0.50f, 0.96f, 1f);
+    private static readonly Vector4 Gold = new(1f, 0.80f, 0.20f, 1f);
+    private static readonly Vector4 Red = new(0.92f, 0.27f, 0.30f, 1f);
+    private static readonly Vector4 Grey = new(0.45f, 0.48f, 0.58f, 1f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 CardOrigin = new(0.5f, 0.3f);
+
+    /// <summary>Builds the screens in the controller's engine and hands every panel, label and list to the controller.</summary>
+    public static void Build(GameManager game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        game.Engine.MakeCurrent();
+        var root = new GameObject("GameUI", active: false);
+        root.AddComponent<Canvas>();
+        var rootRect = root.GetComponent<RectTransform>() ?? root.AddComponent<RectTransform>();
+        rootRect.sizeDelta = CanvasScaling.DefaultReference;
+
+        var sprites = new Sprites();
+        var main = MainMenu(root.transform, game, sprites, out var dots, out var levelTitle);
+        var gameBar = GameBar(root.transform, game, sprites);
+        var tap = TapPrompt(root.transform);
+        var coins = CoinCounter(root.transform, game, sprites, out var coinIcon);
+        var complete = CompletePanel(root.transform, game, sprites, coinIcon);
+
+        // The counter draws over the level-complete panel: its burst flies into it.
+        coins.transform.SetAsLastSibling();
+        var noBalls = NoBallsPanel(root.transform, game);
+        var pause = PauseMenu(root.transform, game);
+        var settings = SettingsPanel(root.transform, game);
+        var rate = RatePanel(root.transform, game);
+        var balls = BallSelection(root.transform, game);
+        var debug = DebugPanel(root.transform, game);
+
+        var menus = root.AddComponent<UiAnimator>();
+        menus.useUnscaledTime = true;
+        menus.playAutomatically = false;
+        AddMenuClips(menus);
+
+        var debugger = new GameObject("DebuggerMenu");
+        debugger.transform.SetParent(root.transform, false);
+        var hidden = debugger.AddComponent<DebuggerMenu>();
+        hidden.debugButton1 = levelTitle;
+        hidden.debugButton2 = coins.transform.GetChild(0).GetComponent<Button>();
+        hidden.openMenu.AddListener(() =>
+        {
+            // The debug panel opens over the main menu only, where menu 12 makes room for it.
+            if (game.uiID == 0)
+            {
+                game.SetMenuUI(12);
+                debug.SetActive(true);
+            }
+        });
+
+        var area = tap.AddComponent<TapToPlayArea>();
+        area.blockers.AddRange([complete, noBalls, pause, settings, rate, balls, debug]);
+
+        // The catalogue may still be inactive when the screens are built before the managers start.
+        foreach (var levels in SceneObject.FindObjectsOfType<LevelManager>(includeInactive: true))
+        {
+            levels.levelInfoParent = dots.transform;
+            levels.levelInfoDots.Clear();
+        }
+
+        // The prompt made with the scene is replaced by this one.
+        if (game.tapToPlayUI != null && game.tapToPlayUI != tap)
+        {
+            game.tapToPlayUI.SetActive(false);
+        }
+
+        game.animationUI = menus;
+        game.mainUI = main;
+        game.tapToPlayUI = tap;
+        game.characterSelectionUI = balls;
+        game.coinsUI = coins;
+        game.gameBarUI = gameBar;
+        game.completeUI = complete;
+        game.continueUI = pause;
+        game.customUI = settings;
+        game.rateUs_UI = rate;
+        game.noBallslUI = noBalls;
+
+        root.SetActive(true);
+        game.RefreshScreens();
+    }
+
+    private static GameObject MainMenu(Transform canvas, GameManager game, Sprites sprites, out GameObject dots, out Button levelTitle)
+    {
+        var main = Panel(canvas, "MainUI");
+        main.AddComponent<CanvasGroup>();
+
+        var title = Box(main.transform, "LevelTitle", Top, new Vector2(0, -330), new Vector2(780, 150), Pill, 75);
+        levelTitle = title.gameObject.AddComponent<Button>();
+        levelTitle.tintTarget = false;
+        levelTitle.playClickSound = false;
+
+        // The word ends a little left of the centre and the number starts a little right of it, so both fit any language.
+        var word = Label(title.transform, "LevelText", "Level", 62, Centre, new Vector2(-235, 0), new Vector2(500, 130));
+        word.alignment = TextAnchor.MiddleRight;
+        word.wrap = false;
+        var number = Label(title.transform, "LevelNumber", "1", 84, Centre, new Vector2(150, 0), new Vector2(240, 130));
+        number.alignment = TextAnchor.MiddleLeft;
+        number.wrap = false;
+        number.color = Gold;
+        game.levelTexts = [word];
+        game.levelIdTexts = [number];
+
+        var line = Box(main.transform, "DotsLine", Top, new Vector2(0, -490), new Vector2(640, 12), new Vector4(1, 1, 1, 0.35f), 6);
+        line.raycastTarget = false;
+        dots = Panel(main.transform, "LevelDots", Top, new Vector2(0, -490), new Vector2(800, 120));
+        for (int i = 0; i < 5; i++)
+        {
+            var dot = Panel(dots.transform, "Dot_" + i, Centre, new Vector2((i - 2) * 160, 0), new Vector2(110, 110));
+            DotSign(dot.transform, "Next", 72, new Vector4(1f, 1f, 1f, 0.85f), Ink);
+            DotSign(dot.transform, "Current", 104, Orange, White);
+            var passed = Box(dot.transform, "Passed", Centre, Vector2.Zero, new Vector2(72, 72), Green, 36);
+            passed.raycastTarget = false;
+            var tick = Box(passed.transform, "Tick", Centre, Vector2.Zero, new Vector2(26, 26), White, 13);
+            tick.raycastTarget = false;
+        }
+
+        var gear = MakeButton(main.transform, "SettingsButton", "", TopLeft, new Vector2(110, -110), new Vector2(140, 140), Pill, () => game.customUI?.SetActive(true));
+        for (int i = 0; i < 3; i++)
+        {
+            var stripe = Box(gear.transform, "Bar_" + i, Centre, new Vector2(0, (1 - i) * 26), new Vector2(70, 14), White, 7);
+            stripe.raycastTarget = false;
+        }
+
+        return main;
+    }
+
+    // A progress dot's sign: a disc with a ring (child 0) and the level number (child 1).
+    private static void DotSign(Transform dot, string name, float size, Vector4 color, Vector4 textColor)
+    {
+        var sign = Box(dot, name, Centre, Vector2.Zero, new Vector2(size, size), color, size / 2);
+        sign.raycastTarget = false;
+        sign.outlineWidth = 5;
+        sign.outlineColor = new Vector4(1, 1, 1, 0.9f);
+        var ring = Box(sign.transform, "Ring", Centre, Vector2.Zero, new Vector2(size + 16, size + 16), new Vector4(1, 1, 1, 0f), (size + 16) / 2);
+        ring.raycastTarget = false;
+        ring.outlineWidth = name == "Current" ? 4 : 0;
+        ring.outlineColor = Gold;
+        var number = Label(sign.transform, "Number", "1", size * 0.5f, Centre, Vector2.Zero, new Vector2(size, size));
+        number.color = textColor;
+    }
+
+    private static GameObject GameBar(Transform canvas, GameManager game, Sprites sprites)
+    {
+        var bar = Panel(canvas, "GameBarUI");
+
+        // display / frame / row / life i / indicator: the controller finds the display three parents above a life.
+        var display = Box(bar.transform, "Lives", Top, new Vector2(-55, -110), new Vector2(420, 110), Pill, 55);
+        display.raycastTarget = false;
+        var frame = Panel(display.transform, "Frame", Centre, Vector2.Zero, new Vector2(400, 100));
+        var row = Panel(frame.transform, "Row", Centre, Vector2.Zero, new Vector2(400, 100));
+        game.healths = [];
+        for (int i = 0; i < 5; i++)
+        {
+            var slot = Box(row.transform, "Life_" + i, Centre, new Vector2((i - 2) * 76, 0), new Vector2(60, 60), new Vector4(1, 1, 1, 0.18f), 30);
+            slot.raycastTarget = false;
+            var ball = Box(slot.transform, "Ball", Centre, Vector2.Zero, new Vector2(52, 52), Orange, 26);
+            ball.raycastTarget = false;
+            ball.outlineWidth = 4;
+            ball.outlineColor = new Vector4(1f, 0.85f, 0.45f, 1f);
+            game.healths.Add(slot.gameObject);
+        }
+
+        var collected = Box(bar.transform, "CollectedCounter", Top, new Vector2(-55, -235), new Vector2(260, 90), Pill, 45);
+        collected.raycastTarget = false;
+        var collectedIcon = Box(collected.transform, "Icon", Centre, new Vector2(-80, 0), new Vector2(56, 56), White, 0);
+        collectedIcon.sprite = sprites.Coins[0];
+        collectedIcon.raycastTarget = false;
+        var collectedText = Label(collected.transform, "CollectedText", "+0", 52, Centre, new Vector2(30, 0), new Vector2(160, 80));
+        collectedText.color = Gold;
+        collected.gameObject.SetActive(false);
+        game.coinCollectedText = collectedText;
+
+        var pause = MakeButton(bar.transform, "PauseButton", "", TopLeft, new Vector2(110, -110), new Vector2(140, 140), Pill, () => game.SetMenuUI(3));
+        for (int i = 0; i < 2; i++)
+        {
+            var stripe = Box(pause.transform, "Bar_" + i, Centre, new Vector2(i == 0 ? -18 : 18, 0), new Vector2(22, 64), White, 8);
+            stripe.raycastTarget = false;
+        }
+
+        game.pauseUI = pause.gameObject;
+        game.skipLevelUI = SkipOffer(bar.transform, "SkipLevel", "SKIP LEVEL", Orange, game);
+        game.skipLevelChallengeUI = SkipOffer(bar.transform, "SkipChallenge", "SKIP CHALLENGE", Red, game);
+        bar.SetActive(false);
+        return bar;
+    }
+
+    private static GameObject SkipOffer(Transform bar, string name, string text, Vector4 color, GameManager game)
+    {
+        var offer = MakeButton(bar, name, text, TopRight, new Vector2(-200, -280), new Vector2(340, 100), color, game.SkipLevel);
+        offer.GetComponentInChildren<TextLabel>(includeInactive: true)!.fontSize = 40;
+        var player = offer.gameObject.AddComponent<UiAnimator>();
+        player.useUnscaledTime = true;
+        player.playAutomatically = false;
+        player.AddClip(new UiAnimationClip("Pop")
+            .Add("", UiAnimatedProperty.ScaleX, KeyframeCurve.EaseInOut(0f, 0f, 0.35f, 1f))
+            .Add("", UiAnimatedProperty.ScaleY, KeyframeCurve.EaseInOut(0f, 0f, 0.35f, 1f))
+            .Add("", UiAnimatedProperty.PositionX, KeyframeCurve.EaseInOut(0f, 40f, 0.35f, -200f)));
+        offer.gameObject.SetActive(false);
+        return offer.gameObject;
+    }
+
+    private static GameObject CoinCounter(Transform canvas, GameManager game, Sprites sprites, out RectTransform icon)
+    {
+        var coins = Panel(canvas, "CoinsUI");
+        var counter = Box(coins.transform, "CoinCounter", Centre, new Vector2(350, CoinCounterHeight), new Vector2(300, 110), Pill, 55);
+        var button = counter.gameObject.AddComponent<Button>();
+        button.tintTarget = false;
+        button.playClickSound = false;
+        var coinIcon = Box(counter.transform, "CoinIcon", Centre, new Vector2(-100, 0), new Vector2(80, 80), White, 0);
+        coinIcon.sprite = sprites.Coins[0];
+        coinIcon.raycastTarget = false;
+        icon = coinIcon.rectTransform;
+        var text = Label(counter.transform, "CoinText", "0", 56, Centre, new Vector2(40, 0), new Vector2(200, 100));
+        text.color = Gold;
+        game.coinText = text;
+        return coins;
+    }
+
+    private static GameObject TapPrompt(Transform canvas)
+    {
+        var tap = Panel(canvas, "TapToPlayUI");
+        tap.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        var prompt = Label(tap.transform, "Prompt", "TAP TO PLAY", 96, Centre, new Vector2(0, -700), new Vector2(1000, 140));
+        prompt.effect = TextEffect.Outline;
+        prompt.effectColor = new Vector4(Ink.X, Ink.Y, Ink.Z, 0.9f);
+        prompt.effectDistance = new Vector2(4, 4);
+        var hint = Label(tap.transform, "Hint", "Drag to roll the ball", 48, Centre, new Vector2(0, -820), new Vector2(1000, 80));
+        hint.color = new Vector4(1, 1, 1, 0.85f);
+        var pulse = prompt.gameObject.AddComponent<UiAnimator>();
+        pulse.useUnscaledTime = true;
+        pulse.AddClip(new UiAnimationClip("Pulse", UiWrapMode.PingPong)
+            .Add("", UiAnimatedProperty.ScaleX, KeyframeCurve.EaseInOut(0f, 1f, 0.7f, 1.08f))
+            .Add("", UiAnimatedProperty.ScaleY, KeyframeCurve.EaseInOut(0f, 1f, 0.7f, 1.08f)));
+        pulse.defaultClip = "Pulse";
+        return tap;
+    }
+
+    // The level-complete panel. The controller lays it out by child index (P[a/b/...] below), so the order is data.
+    private static GameObject CompletePanel(Transform canvas, GameManager game, Sprites sprites, RectTransform coinIcon)
+    {
+        var complete = Panel(canvas, "CompleteUI");
+        var backdrop = complete.AddComponent<Image>();
+        backdrop.color = Dim;
+        complete.AddComponent<CanvasGroup>();
+
+        // P[0]: the card with its header, result buttons and coins.
+        // The card's origin sits low in it (pivot 0.3 up), and its children hang at that origin, so the positions the
+        // controller writes into them (local positions) are the ones placed here.
+        var card = Box(complete.transform, "Panel", Centre, new Vector2(0, -350), new Vector2(960, 1350), Card, 60);
+        card.rectTransform.pivot = CardOrigin;
+        card.outlineWidth = 6;
+        card.outlineColor = new Vector4(1, 1, 1, 0.25f);
+
+        // P[0/0]: the headers; P[0/0/0] the alternate one (its child 1 a glow), P[0/0/1] the usual one (child 0 a badge).
+        var header = Panel(card.transform, "Header", CardOrigin, new Vector2(0, 780), new Vector2(900, 200));
+        var bonusHeader = Box(header.transform, "HeaderAwesome", Centre, Vector2.Zero, new Vector2(820, 170), Gold, 40);
+        Label(bonusHeader.transform, "Title", "AWESOME!", 92, Centre, Vector2.Zero, new Vector2(800, 150)).color = Ink;
+        var glow = Box(bonusHeader.transform, "Glow", Centre, Vector2.Zero, new Vector2(860, 210), new Vector4(1f, 1f, 1f, 0f), 60);
+        glow.outlineWidth = 8;
+        glow.outlineColor = new Vector4(1f, 0.95f, 0.7f, 0.9f);
+        glow.raycastTarget = false;
+        var usualHeader = Box(header.transform, "HeaderComplete", Centre, Vector2.Zero, new Vector2(820, 170), Green, 40);
+        var badge = Box(usualHeader.transform, "Badge", TopRight, new Vector2(-20, -10), new Vector2(130, 60), Red, 30);
+        Label(badge.transform, "Text", "NEW", 36, Centre, Vector2.Zero, new Vector2(120, 56));
+        Label(usualHeader.transform, "Title", "LEVEL COMPLETE", 80, Centre, Vector2.Zero, new Vector2(800, 150));
+
+        // P[0/1]: the way on. P[0/1/0] the alternate layout's button; P[0/1/1] the usual set; P[0/1/2] a skip link.
+        var buttons = Panel(card.transform, "Buttons", CardOrigin, new Vector2(0, 300), new Vector2(900, 300));
+        MakeButton(buttons.transform, "NextAwesome", "NEXT", Centre, new Vector2(0, -150), new Vector2(620, 170), Gold, game.NextLevel)
+            .GetComponentInChildren<TextLabel>(includeInactive: true)!.color = Ink;
+        var results = Panel(buttons.transform, "Results", Centre, new Vector2(0, -200), new Vector2(900, 200));
+        MakeButton(results.transform, "Collect", "COLLECT", Centre, Vector2.Zero, new Vector2(620, 170), Green, game.NextLevel);
+        MakeButton(results.transform, "Next", "NEXT", Centre, Vector2.Zero, new Vector2(620, 170), Green, game.NextLevel);
+        MakeButton(results.transform, "Continue", "CONTINUE", Centre, Vector2.Zero, new Vector2(700, 190), Blue, game.NextLevel);
+        MakeButton(results.transform, "Replay", "REPLAY", Centre, Vector2.Zero, new Vector2(620, 170), Orange, () => Replay(game));
+        MakeButton(buttons.transform, "Skip", "SKIP", Centre, new Vector2(0, -380), new Vector2(300, 90), Grey, game.NextLevel);
+
+        // P[0/2]: the coins. P[0/2/0] the amount; P[0/2/1] the summary row (0 "Collected", 1 amount, 2 icon, 3 and 4 extras).
+        var coinsArea = Panel(card.transform, "Coins", CardOrigin, new Vector2(0, 500), new Vector2(900, 300));
+        var amount = Box(coinsArea.transform, "Amount", Centre, Vector2.Zero, new Vector2(460, 130), Pill, 65);
+        var amountIcon = Box(amount.transform, "Icon", Centre, new Vector2(-150, 0), new Vector2(96, 96), White, 0);
+        amountIcon.sprite = sprites.Coins[0];
+        amountIcon.raycastTarget = false;
+        var amountText = Label(amount.transform, "Value", "0", 80, Centre, new Vector2(50, 0), new Vector2(280, 120));
+        amountText.color = Gold;
+        var summary = Panel(coinsArea.transform, "Summary", Centre, new Vector2(0, -180), new Vector2(900, 70));
+        var collectedWord = Label(summary.transform, "CollectedText", "Collected", 52, Centre, new Vector2(-230, 0), new Vector2(360, 70));
+        collectedWord.alignment = TextAnchor.MiddleRight;
+        var summaryAmount = Label(summary.transform, "CollectedAmount", "0", 52, Centre, new Vector2(145, 0), new Vector2(200, 70));
+        summaryAmount.alignment = TextAnchor.MiddleLeft;
+        summaryAmount.color = Gold;
+        var summaryIcon = Box(summary.transform, "Icon", Centre, new Vector2(0, 0), new Vector2(56, 56), White, 0);
+        summaryIcon.sprite = sprites.Coins[0];
+        summaryIcon.raycastTarget = false;
+        Label(summary.transform, "Bonus", "×2", 44, Centre, new Vector2(330, 0), new Vector2(120, 80)).color = Orange;
+        Label(summary.transform, "Best", "BEST", 40, Centre, new Vector2(-380, 0), new Vector2(140, 80)).color = Gold;
+        summary.SetActive(false);
+        game.levelCompleteCollectedTexts = [amountText, summaryAmount];
+
+        // P[0/3]: the coin burst, flying from the amount to the coin counter; its end brings up the summary row.
+        var burst = Panel(card.transform, "CoinBurst", CardOrigin, new Vector2(0, 500), new Vector2(10, 10));
+        for (int i = 0; i < 5; i++)
+        {
+            var coinImage = Box(burst.transform, "Coin_" + i, Centre, Vector2.Zero, new Vector2(64, 64), White, 0);
+            coinImage.sprite = sprites.Coins[0];
+            coinImage.raycastTarget = false;
+            var coin = coinImage.gameObject.AddComponent<ButtonCoinAnimUI>();
+            coin.coinTransform = coinIcon;
+            coin.coinSptite = [.. sprites.Coins];
+            coin.evt1.AddListener(coin.CoinAdd);
+            coin.evt2Time = 0.2f;
+            coin.evt2.AddListener(() => summary.SetActive(true));
+        }
+
+        // P[1]: the footer with its replay link P[1/0].
+        var footer = Panel(complete.transform, "Footer", Centre, new Vector2(0, -625), new Vector2(900, 120));
+        var link = MakeButton(footer.transform, "ReplayLink", "Replay level", Centre, new Vector2(0, -580), new Vector2(440, 100), new Vector4(1, 1, 1, 0.12f), () => Replay(game));
+        link.GetComponentInChildren<TextLabel>(includeInactive: true)!.fontSize = 46;
+
+        // P[2], P[3]: corner ribbons; P[4]: the stars; P[5]: the sparkles (placed at the stars except in the alternate layout).
+        Ribbon(complete.transform, "RibbonLeft", new Vector2(-400, 490), Orange);
+        Ribbon(complete.transform, "RibbonRight", new Vector2(400, 490), Blue);
+        var stars = Panel(complete.transform, "Stars", Centre, new Vector2(0, 290), new Vector2(520, 140));
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Box(stars.transform, "Star_" + i, Centre, new Vector2((i - 1) * 150, i == 1 ? 20 : 0), new Vector2(i == 1 ? 120 : 96, i == 1 ? 120 : 96), Gold, 0);
+            star.sprite = sprites.Star;
+            star.raycastTarget = false;
+        }
+
+        var sparkles = Panel(complete.transform, "Sparkles", Centre, new Vector2(0, 290), new Vector2(600, 200));
+        for (int i = 0; i < 6; i++)
+        {
+            float angle = i * MathF.PI / 3f;
+            var sparkle = Box(sparkles.transform, "Sparkle_" + i, Centre, new Vector2(MathF.Cos(angle) * 270, MathF.Sin(angle) * 70), new Vector2(24, 24), new Vector4(1f, 0.95f, 0.6f, 0.9f), 12);
+            sparkle.raycastTarget = false;
+        }
+
+        var pop = complete.AddComponent<UiAnimator>();
+        pop.useUnscaledTime = true;
+        pop.AddClip(new UiAnimationClip("Pop")
+            .Add("", UiAnimatedProperty.Alpha, KeyframeCurve.Linear(0f, 0f, 0.25f, 1f))
+            .Add("#0", UiAnimatedProperty.ScaleX, KeyframeCurve.EaseInOut(0f, 0.85f, 0.3f, 1f))
+            .Add("#0", UiAnimatedProperty.ScaleY, KeyframeCurve.EaseInOut(0f, 0.85f, 0.3f, 1f)));
+        pop.defaultClip = "Pop";
+        complete.SetActive(false);
+        return complete;
+    }
+
+    private static void Replay(GameManager game)
+    {
+        game.ReplayLevel();
+        game.ReplayLevelCloseAds();
+    }
+
+    private static void Ribbon(Transform parent, string name, Vector2 position, Vector4 color)
+    {
+        var ribbon = Box(parent, name, Centre, position, new Vector2(90, 30), color, 15);
+        ribbon.raycastTarget = false;
+        ribbon.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, position.X < 0 ? 0.5f : -0.5f);
+    }
+
+    private static GameObject NoBallsPanel(Transform canvas, GameManager game)
+    {
+        var panel = Overlay(canvas, "NoBallsUI", new Vector2(860, 900), out var card);
+        Label(card.transform, "Title", "OUT OF BALLS", 84, Top, new Vector2(0, -70), new Vector2(800, 120)).color = Gold;
+        Label(card.transform, "Text", "Keep your progress or start the level again.", 46, Top, new Vector2(0, -210), new Vector2(760, 140));
+        var ball = Box(card.transform, "Ball", Centre, new Vector2(0, 40), new Vector2(150, 150), Orange, 75);
+        ball.outlineWidth = 8;
+        ball.outlineColor = new Vector4(1f, 0.85f, 0.45f, 1f);
+        MakeButton(card.transform, "Continue", "CONTINUE", Centre, new Vector2(0, -170), new Vector2(620, 150), Green, () =>
+        {
+            game.HealthRefill();
+            panel.SetActive(false);
+            TKSDKManager.Instance?.CloseNativeAd();
+            TKSDKManager.Instance?.ShowBanner();
+        });
+        MakeButton(card.transform, "Restart", "RESTART", Centre, new Vector2(0, -340), new Vector2(620, 130), Orange, game.RestartLevelCloseAds);
+        return panel;
+    }
+
+    private static GameObject PauseMenu(Transform canvas, GameManager game)
+    {
+        var panel = Overlay(canvas, "PauseMenu", new Vector2(860, 1000), out var card);
+        Label(card.transform, "Title", "PAUSED", 92, Top, new Vector2(0, -70), new Vector2(800, 130)).color = Gold;
+        Toggles(card.transform, game, 170);
+        MakeButton(card.transform, "Continue", "CONTINUE", Centre, new Vector2(0, -150), new Vector2(620, 150), Green, () => game.SetMenuUI(2));
+        MakeButton(card.transform, "Restart", "RESTART", Centre, new Vector2(0, -330), new Vector2(620, 130), Orange, () =>
+        {
+            // Back to play first, so the sound and the clock run again under the rebuilt level.
+            game.SetMenuUI(2);
+            game.RestartLevel();
+        });
+        return panel;
+    }
+
+    private static GameObject SettingsPanel(Transform canvas, GameManager game)
+    {
+        var panel = Overlay(canvas, "SettingsUI", new Vector2(860, 760), out var card);
+        Label(card.transform, "Title", "SETTINGS", 84, Top, new Vector2(0, -70), new Vector2(800, 120)).color = Gold;
+        Toggles(card.transform, game, 40);
+        MakeButton(card.transform, "Close", "CLOSE", Centre, new Vector2(0, -250), new Vector2(520, 130), Blue, () => panel.SetActive(false));
+        return panel;
+    }
+
+    // The music, sound and vibration toggles: each button shows its "On" or its "Off" child.
+    private static void Toggles(Transform card, GameManager game, float y)
+    {
+        (string Name, Action Flip, List<GameObject> On, List<GameObject> Off)[] toggles =
+        [
+            ("Music", game.ToggleMusic, game.musicOnBtns, game.musicOffBtns),
+            ("Sound", game.ToggleSound, game.soundOnBtns, game.soundOffBtns),
+            ("Vibration", game.ToggleVibration, game.vibrateOnBtns, game.vibrateOffBtns),
+        ];
+        for (int i = 0; i < toggles.Length; i++)
+        {
+            var (name, flip, on, off) = toggles[i];
+            var button = MakeButton(card, name + "Toggle", "", Centre, new Vector2((i - 1) * 240, y), new Vector2(210, 190), Pill, flip);
+            var onState = Box(button.transform, "On", Centre, new Vector2(0, 20), new Vector2(170, 100), Green, 50);
+            onState.raycastTarget = false;
+            Label(onState.transform, "Text", "ON", 48, Centre, Vector2.Zero, new Vector2(160, 90));
+            var offState = Box(button.transform, "Off", Centre, new Vector2(0, 20), new Vector2(170, 100), Grey, 50);
+            offState.raycastTarget = false;
+            Label(offState.transform, "Text", "OFF", 48, Centre, Vector2.Zero, new Vector2(160, 90));
+            var caption = Label(button.transform, "Caption", name.ToUpperInvariant(), 34, Centre, new Vector2(0, -60), new Vector2(210, 60));
+            caption.raycastTarget = false;
+            offState.gameObject.SetActive(false);
+            on.Add(onState.gameObject);
+            off.Add(offState.gameObject);
+        }
+    }
+
+    private static GameObject RatePanel(Transform canvas, GameManager game)
+    {
+        var panel = Overlay(canvas, "RateUsUI", new Vector2(860, 760), out var card);
+        Label(card.transform, "Title", "ENJOYING THE RIDE?", 70, Top, new Vector2(0, -70), new Vector2(800, 120)).color = Gold;
+        Label(card.transform, "Text", "Tell us with a rating in the store.", 46, Top, new Vector2(0, -190), new Vector2(760, 100));
+        MakeButton(card.transform, "Rate", "RATE US", Centre, new Vector2(0, -60), new Vector2(620, 150), Green, () =>
+        {
+            if (RateUsManager.Instance is { } rate)
+            {
+                rate.rateUs = 5;
+            }
+
+            AppInfo.RateApp();
+            game.RateUsMenu(false);
+        });
+        MakeButton(card.transform, "Later", "LATER", Centre, new Vector2(0, -240), new Vector2(520, 120), Grey, () => game.RateUsMenu(false));
+        return panel;
+    }
+
+    private static GameObject BallSelection(Transform canvas, GameManager game)
+    {
+        var panel = Overlay(canvas, "CharacterSelectionUI", new Vector2(900, 1300), out var card);
+        Label(card.transform, "Title", "BALLS", 92, Top, new Vector2(0, -70), new Vector2(800, 130)).color = Gold;
+        MakeButton(card.transform, "Back", "BACK", Centre, new Vector2(0, -520), new Vector2(520, 130), Blue, () => game.SetMenuUI(0));
+        return panel;
+    }
+
+    private static GameObject DebugPanel(Transform canvas, GameManager game)
+    {
+        var panel = Overlay(canvas, "DebugUI", new Vector2(860, 900), out var card);
+        Label(card.transform, "Title", "DEBUG", 84, Top, new Vector2(0, -70), new Vector2(800, 120)).color = Gold;
+        var typeLabel = Label(card.transform, "VibrationType", (VibrationManager.Instance?.GetVibrateType() ?? VibrationTypes.DefaultType).ToString(System.Globalization.CultureInfo.InvariantCulture), 60, Centre, new Vector2(260, 150), new Vector2(160, 120));
+        MakeButton(card.transform, "VibrationNext", "VIBRATION", Centre, new Vector2(-90, 150), new Vector2(460, 130), Blue, () => game.VibrateTypeNext(typeLabel));
+        MakeButton(card.transform, "SkipLevel", "SKIP LEVEL", Centre, new Vector2(0, -20), new Vector2(560, 130), Orange, () =>
+        {
+            panel.SetActive(false);
+            game.SkipLevel();
+        });
+        MakeButton(card.transform, "Close", "CLOSE", Centre, new Vector2(0, -260), new Vector2(520, 130), Grey, () =>
+        {
+            panel.SetActive(false);
+            game.SetMenuUI(0);
+        });
+        return panel;
+    }
+
+    private static void AddMenuClips(UiAnimator menus)
+    {
+        // Main menu out, game bar down: play begins.
+        menus.AddClip(new UiAnimationClip("Menu_01")
+            .Add("MainUI", UiAnimatedProperty.Alpha, new KeyframeCurve(new CurveKey(0f, 1f), new CurveKey(Fade, 0f), new CurveKey(Fade + 0.05f, 1f)))
+            .Add("MainUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 1f), (Fade, 0f)))
+            .Add("TapToPlayUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 0f)))
+            .Add("GameBarUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 1f)))
+            .Add("GameBarUI", UiAnimatedProperty.PositionY, KeyframeCurve.EaseInOut(0f, 260f, Fade + 0.05f, 0f))
+            .Add("CoinsUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 1f)))
+            .Add("CompleteUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 0f)))
+            .Add("PauseMenu", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 0f))));
+
+        // Main menu to the ball selection.
+        menus.AddClip(new UiAnimationClip("Menu_05")
+            .Add("MainUI", UiAnimatedProperty.Alpha, new KeyframeCurve(new CurveKey(0f, 1f), new CurveKey(Fade, 0f), new CurveKey(Fade + 0.05f, 1f)))
+            .Add("MainUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 1f), (Fade, 0f)))
+            .Add("TapToPlayUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 0f)))
+            .Add("CharacterSelectionUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 1f)))
+            .Add("CharacterSelectionUI", UiAnimatedProperty.PositionX, KeyframeCurve.EaseInOut(0f, 1080f, Fade + 0.05f, 0f)));
+
+        // Back to the main menu with the tap prompt.
+        menus.AddClip(new UiAnimationClip("Menu_06")
+            .Add("MainUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 1f)))
+            .Add("MainUI", UiAnimatedProperty.Alpha, KeyframeCurve.Linear(0f, 0f, Fade, 1f))
+            .Add("TapToPlayUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 1f)))
+            .Add("TapToPlayUI", UiAnimatedProperty.Alpha, KeyframeCurve.Linear(0f, 0f, Fade, 1f))
+            .Add("GameBarUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 0f)))
+            .Add("GameBarUI", UiAnimatedProperty.PositionY, KeyframeCurve.Constant(0f))
+            .Add("CoinsUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 1f)))
+            .Add("CoinsUI/CoinCounter", UiAnimatedProperty.PositionY, KeyframeCurve.Constant(CoinCounterHeight))
+            .Add("CompleteUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 0f)))
+            .Add("PauseMenu", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 0f)))
+            .Add("CharacterSelectionUI", UiAnimatedProperty.PositionX, KeyframeCurve.EaseInOut(0f, 0f, Fade, 1080f))
+            .Add("CharacterSelectionUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 1f), (Fade, 0f))));
+
+        // After a restart: the tap prompt over the game bar.
+        menus.AddClip(new UiAnimationClip("Menu_11")
+            .Add("MainUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 0f)))
+            .Add("MainUI", UiAnimatedProperty.Alpha, KeyframeCurve.Constant(1f))
+            .Add("GameBarUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 1f)))
+            .Add("GameBarUI", UiAnimatedProperty.PositionY, KeyframeCurve.EaseInOut(0f, 260f, Fade, 0f))
+            .Add("GameBarUI/PauseButton", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 1f)))
+            .Add("TapToPlayUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 1f)))
+            .Add("TapToPlayUI", UiAnimatedProperty.Alpha, KeyframeCurve.Linear(0f, 0f, Fade + 0.1f, 1f))
+            .Add("CoinsUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 1f)))
+            .Add("CoinsUI/CoinCounter", UiAnimatedProperty.PositionY, KeyframeCurve.Constant(CoinCounterHeight))
+            .Add("CompleteUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 0f)))
+            .Add("PauseMenu", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 0f))));
+
+        // The main menu makes room for an overlay (the debug panel).
+        menus.AddClip(new UiAnimationClip("Menu_12")
+            .Add("MainUI", UiAnimatedProperty.Alpha, new KeyframeCurve(new CurveKey(0f, 1f), new CurveKey(Fade, 0f), new CurveKey(Fade + 0.05f, 1f)))
+            .Add("MainUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 1f), (Fade, 0f)))
+            .Add("TapToPlayUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 0f))));
+    }
+
+    private static GameObject Overlay(Transform canvas, string name, Vector2 size, out Image card)
+    {
+        var panel = Panel(canvas, name);
+        var backdrop = panel.AddComponent<Image>();
+        backdrop.color = Dim;
+        card = Box(panel.transform, "Card", Centre, Vector2.Zero, size, Card, 60);
+        card.outlineWidth = 6;
+        card.outlineColor = new Vector4(1, 1, 1, 0.25f);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A container stretched over its parent.</summary>
+    private static GameObject Panel(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.AddComponent<RectTransform>().Stretch();
+        return go;
+    }
+
+    /// <summary>A container of a fixed size hung at an anchor.</summary>
+    private static GameObject Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return go;
+    }
+
+    private static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color, float radius)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var image = go.AddComponent<Image>();
+        var rt = image.rectTransform;
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        image.color = color;
+        image.cornerRadius = radius;
+        return image;
+    }
+
+    private static TextLabel Label(Transform parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var label = go.AddComponent<TextLabel>();
+        var rt = label.rectTransform;
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.sizeDelta = box;
+        rt.anchoredPosition = position;
+        label.text = text;
+        label.fontSize = size;
+        label.color = White;
+        label.raycastTarget = false;
+        label.effect = TextEffect.Shadow;
+        label.effectColor = new Vector4(0f, 0f, 0f, 0.45f);
+        label.effectDistance = new Vector2(3, -3);
+        return label;
+    }
+
+    private static Button MakeButton(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color, Action onClick)
+    {
+        var image = Box(parent, name, anchor, position, size, color, MathF.Min(size.Y / 2f, 60f));
+        var button = image.gameObject.AddComponent<Button>();
+        button.onClick.AddListener(onClick);
+        if (text.Length > 0)
+        {
+            Label(image.transform, "Text", text, MathF.Min(64f, size.Y * 0.42f), Centre, Vector2.Zero, size - new Vector2(20, 10));
+        }
+
+        return button;
+    }
+
+    /// <summary>The pictures the screens draw: the ten spin frames of a coin and a star.</summary>
+    private sealed class Sprites
+    {
+        private const int Size = 64;
+
+        public Sprites()
+        {
+            var coins = new List<Sprite>();
+            for (int i = 0; i < ButtonCoinAnimUI.SpinFrames; i++)
+            {
+                // Half a turn over the ten frames: the coin narrows to its edge and widens again.
+                float width = MathF.Max(0.12f, MathF.Abs(MathF.Cos(i * MathF.PI / ButtonCoinAnimUI.SpinFrames)));
+                coins.Add(Sprite.Generate("Coin_" + i, Size, Size, (x, y) => CoinPixel(x, y, width)));
+            }
+
+            Coins = coins;
+            Star = Sprite.Generate("Star", Size, Size, StarPixel);
+        }
+
+        public IReadOnlyList<Sprite> Coins { get; }
+
+        public Sprite Star { get; }
+
+        private static (byte, byte, byte, byte) CoinPixel(int x, int y, float width)
+        {
+            float u = (x + 0.5f - Size / 2f) / (Size / 2f) / width;
+            float v = (y + 0.5f - Size / 2f) / (Size / 2f);
+            float r = MathF.Sqrt(u * u + v * v);
+            if (r > 1f)
+            {
+                return (0, 0, 0, 0);
+            }
+
+            // A rim, a face lit from the top left and a raised inner ring.
+            float light = 0.85f + 0.15f * (-u - v) / 2f;
+            bool rim = r > 0.82f || (r > 0.55f && r < 0.63f);
+            var (cr, cg, cb) = rim ? (0.85f, 0.55f, 0.08f) : (1f * light, 0.82f * light, 0.22f * light);
+            return (ToByte(cr), ToByte(cg), ToByte(cb), 255);
+        }
+
+        private static (byte, byte, byte, byte) StarPixel(int x, int y)
+        {
+            float px = (x + 0.5f - Size / 2f) / (Size / 2f);
+            float py = -(y + 0.5f - Size / 2f) / (Size / 2f);
+            Span<Vector2> points = stackalloc Vector2[10];
+            for (int i = 0; i < 10; i++)
+            {
+                float a = MathF.PI / 2f + i * MathF.PI / 5f;
+                float radius = i % 2 == 0 ? 0.98f : 0.42f;
+                points[i] = new Vector2(MathF.Cos(a) * radius, MathF.Sin(a) * radius - 0.05f);
+            }
+
+            bool inside = false;
+            for (int i = 0, j = 9; i < 10; j = i++)
+            {
+                if ((points[i].Y > py) != (points[j].Y > py)
+                    && px < (points[j].X - points[i].X) * (py - points[i].Y) / (points[j].Y - points[i].Y) + points[i].X)
+                {
+                    inside = !inside;
+                }
+            }
+
+            return inside ? ((byte)255, (byte)255, (byte)255, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)0);
+        }
+
+        private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f), 0, 255);
+    }
+}
