@@ -16,7 +16,7 @@ public sealed class Autopilot : Behaviour
     public float lookAhead = 3.5f;
     public float cruiseSpeed = 6.5f;
 
-    /// <summary>Pixels of drag per frame for a full steering input.</summary>
+    /// <summary>Pixels of drag per sixtieth of a second for a full steering input, so the steering does not depend on the frame rate.</summary>
     public float dragPixels = 14f;
 
     private readonly List<Vector3> path = [];
@@ -75,7 +75,8 @@ public sealed class Autopilot : Behaviour
             z = 0;
         }
 
-        var move = new Vector2(x, z) * dragPixels;
+        // The ball reads the drag gathered per physics step, so the pointer moves at a rate, not a step per frame.
+        var move = new Vector2(x, z) * dragPixels * (Time.deltaTime * 60f);
         if (!holding || !Inside(pointer + move, screen))
         {
             // Lift and press again at the centre, as a player re-grips.

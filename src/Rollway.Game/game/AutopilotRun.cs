@@ -11,14 +11,41 @@ public readonly record struct AutopilotResult(int Level, bool Finished, float Ga
 }
 
 /// <summary>
-/// Plays one level headless with the autopilot, from the tap to the end of the track. A fall (the ball dropping
-/// well below the track) restarts the level and is counted; the run gives up after <c>maxSeconds</c> of play.
+/// Plays one level headless with the autopilot, from the tap to the end of the track, with the ground and difficulty
+/// the shipped catalogue gives that level. A fall counts whether a death zone restarts the ball or the ball drops well
+/// below the track (then the run restarts the level itself); reaching the finish zone or the end of the track ends the
+/// run, and it gives up after <c>maxSeconds</c> of play.
 /// </summary>
 public static class AutopilotRun
 {
     public static AutopilotResult Play(GameEngine engine, int level, float maxSeconds = 120f, float frameTime = 1f / 60f)
+        => Play(engine, level, null, null, maxSeconds, frameTime);
+
+    /// <param name="ground">The ground to play with; none takes the catalogue's (water when the catalogue lacks the level).</param>
+    /// <param name="difficulty">The difficulty to play with; none takes the catalogue's (easy when it lacks the level).</param>
+    public static AutopilotResult Play(GameEngine engine, int level, LevelGroundType? ground, LevelDifficultyType? difficulty, float maxSeconds = 120f, float frameTime = 1f / 60f)
     {
         var game = GameSceneBuilder.Build(engine, [level], levelLoadAsync: false);
+        var shipped = engine.Assets.Exists(LevelCatalogue.DefaultPath) ? LevelCatalogue.Read(engine) : null;
+        var listed = shipped == null ? null : LevelCatalogue.Find(shipped, level);
+        var wantGround = ground ?? listed?.levelGround ?? LevelGroundType.WATER;
+        var wantDifficulty = difficulty ?? listed?.levelDifficulty ?? LevelDifficultyType.EASY;
+        if (LevelManager.Instance is { } levels)
+        {
+            foreach (var entry in levels.levelIdLists.SelectMany(l => l.levelIdLists).Distinct())
+            {
+                entry.levelGround = wantGround;
+                entry.levelDifficulty = wantDifficulty;
+            }
+
+            // The scene may have built the level already with other variants: build it again from a fresh template.
+            if (game.level != null && (game.level.levelGround != wantGround || game.level.levelDifficulty != wantDifficulty))
+            {
+                levels.currentLevel = null;
+                game.RestartLevel();
+            }
+        }
+
         var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
         pilot.game = game;
         var runner = new HeadlessRunner(engine, frameTime);
@@ -30,14 +57,32 @@ public static class AutopilotRun
         int falls = 0;
         float played = 0f;
         float floor = LowestPoint(game.level) - 5f;
+        bool wasPlaying = true;
         while (played < maxSeconds)
         {
             runner.Frame();
+            if (game.isGameComplete)
+            {
+                return new AutopilotResult(level, true, played, falls);
+            }
+
             if (!game.isGamePlay)
             {
+                // Play stopped without the finish: a death zone has put the ball back at its checkpoint.
+                if (wasPlaying && !game.IsBuildingLevel)
+                {
+                    falls++;
+                    pilot.ResetProgress();
+                }
+
+                wasPlaying = false;
+
+                // A restart that never comes back to play would otherwise spin here for good.
+                played += engine.Time.unscaledDeltaTime;
                 continue;
             }
 
+            wasPlaying = true;
             played += engine.Time.deltaTime;
             var ball = game.movingBall!;
             if (pilot.Progress > 0.99f)

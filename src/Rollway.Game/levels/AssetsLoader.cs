@@ -10,11 +10,14 @@ namespace com.qev.game;
 /// Loads level templates by family and number ("Levels/Normal/Level_12"), synchronously or in the background with
 /// progress every frame. A template is the level file built into an inactive object tree kept out of the scene
 /// (under the persistent, inactive "LevelTemplates" holder); loading another level releases the previous template and
-/// everything nothing references any more. A missing or damaged level is reported and gives no template.
+/// everything nothing references any more. Each path names a <see cref="LevelReferance"/> asset, the level file, whose
+/// template is built on the main thread. A missing or damaged level is reported and gives no template.
 /// </summary>
 public static class AssetsLoader
 {
     private const string HolderName = "LevelTemplates";
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AssetStore, object> Registered = [];
 
     public static string LevelPath(string family, int levelId) => "Levels/" + family + "/Level_" + levelId.ToString(CultureInfo.InvariantCulture);
 
@@ -51,28 +54,44 @@ public static class AssetsLoader
     public static GameObject? GetLevel(string path, bool async)
     {
         var engine = GameEngine.Require();
-        ContentDocument document;
+        EnsureLoader(engine);
+        LevelReferance reference;
         try
         {
-            document = engine.Assets.Load<ContentDocument>(path);
+            reference = engine.Assets.Load<LevelReferance>(path);
         }
-        catch (Exception e) when (e is AssetNotFoundException or AssetLoadException)
+        catch (Exception e) when (e is AssetNotFoundException or AssetLoadException or ArgumentException)
         {
             Log.Error($"Level '{path}' could not be loaded: {e.Message}");
             return null;
         }
 
-        var template = Build(engine, path, document);
-        engine.Assets.Release(path);
+        var template = TakeLevel(engine, reference);
+        engine.Assets.Release(reference);
         engine.Assets.UnloadUnused();
         return template;
     }
 
-    /// <summary>A background load that reports (progress, done, template) every frame until it is done.</summary>
+    /// <summary>
+    /// A background load that reports (progress, false, none) every frame until the level file is read, then once
+    /// (progress, true, template); the template is none when the level is missing or damaged.
+    /// </summary>
     public static IEnumerator GetLevelAsync(string path, Action<float, bool, GameObject?> progress)
     {
         var engine = GameEngine.Require();
-        var request = engine.Assets.LoadAsync<ContentDocument>(path);
+        EnsureLoader(engine);
+        AssetRequest<LevelReferance> request;
+        try
+        {
+            request = engine.Assets.LoadAsync<LevelReferance>(path);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"Level '{path}' could not be loaded: {e.Message}");
+            progress(1f, true, null);
+            yield break;
+        }
+
         while (!request.IsDone)
         {
             progress(request.Progress, false, null);
@@ -86,12 +105,37 @@ public static class AssetsLoader
         }
         else
         {
-            template = Build(engine, path, request.Asset!);
-            engine.Assets.Release(path);
+            template = TakeLevel(engine, request.Asset!);
+            engine.Assets.Release(request.Asset!);
         }
 
         progress(request.Progress, true, template);
         engine.Assets.UnloadUnused();
+    }
+
+    /// <summary>Level assets are read by the asset store like any other file type; registered once per store.</summary>
+    private static void EnsureLoader(GameEngine engine)
+    {
+        lock (Registered)
+        {
+            if (!Registered.TryGetValue(engine.Assets, out _))
+            {
+                engine.Assets.RegisterLoader([".json"], LevelReferance.Read);
+                Registered.Add(engine.Assets, new object());
+            }
+        }
+    }
+
+    /// <summary>The reference's template, built now if it has none (or its template was released with an earlier level).</summary>
+    private static GameObject? TakeLevel(GameEngine engine, LevelReferance reference)
+    {
+        if (reference.level != null && !reference.level.IsDestroyed)
+        {
+            return reference.level;
+        }
+
+        reference.level = Build(engine, reference.path, reference.document);
+        return reference.level;
     }
 
     private static GameObject? Build(GameEngine engine, string path, ContentDocument document)

@@ -38,13 +38,15 @@ public class LevelManager : SceneSingleton<LevelManager>
         }
         set
         {
+            // A negative progress is stored as 0, so writing one over 0 changes nothing and announces nothing.
+            value = Math.Max(value, 0);
             if (value == levelId)
             {
                 return;
             }
 
             cached = null;
-            levelIdValue = Math.Max(value, 0);
+            levelIdValue = value;
             Engine.Prefs.SetInt(LevelKey, levelIdValue);
             Engine.Prefs.Save();
             LevelUpdated(levelIdValue);

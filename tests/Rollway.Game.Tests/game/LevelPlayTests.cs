@@ -54,7 +54,7 @@ public class LevelPlayTests
     }
 
     [Fact]
-    public void The_autopilot_steers_the_ball_from_the_first_checkpoint_to_the_end_area_without_falling()
+    public void The_autopilot_steers_the_ball_from_the_first_checkpoint_to_the_finish_without_falling()
     {
         using var t = new TestEngine(contentRoot: Content);
         var result = AutopilotRun.Play(t.Engine, 1, maxSeconds: 60f);
@@ -62,6 +62,6 @@ public class LevelPlayTests
         Assert.True(result.Finished, result.ToString());
         Assert.Equal(0, result.Falls);
         Assert.True(result.GameSeconds < 40f, result.ToString());
-        Assert.Equal(GameState.Play, GameManager.Instance!.gameState);
+        Assert.Equal(GameState.Complete, GameManager.Instance!.gameState);
     }
 }

@@ -30,6 +30,12 @@ public class LivesAndLevelEndTests
             Display = Manager.healths[0].transform.parent!.parent!.parent!.gameObject;
             NoBalls = Manager.noBallslUI!;
             Assert.True(T.Runner.Until(() => Manager.gameState == GameState.Create && Manager.Restart_UI?.activeSelf == false, 5f));
+
+            // The first level's own coin zones would lower the coin floor; each test adds the ones it needs.
+            foreach (var zone in Manager.level!.GetComponentsInChildren<DetectionZone>().Where(z => z.coinAdd))
+            {
+                zone.gameObject.SetActive(false);
+            }
         }
 
         public MovingBall Ball => Manager.movingBall!;

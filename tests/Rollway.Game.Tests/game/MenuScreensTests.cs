@@ -76,6 +76,12 @@ public class MenuScreensTests
 
         public void Finish()
         {
+            // Finished without rolling the track: the level's own coin zones left behind would lower the coin floor.
+            foreach (var zone in Game.level!.GetComponentsInChildren<DetectionZone>().Where(z => z.coinAdd))
+            {
+                zone.gameObject.SetActive(false);
+            }
+
             Game.GameComplete(0.1f);
             Assert.True(T.Runner.Until(() => Game.uiID == 5, 2f));
         }

@@ -386,7 +386,12 @@ public class DetectionZoneTests
         var slice = f.Zone(new Vector3(0, 0, 4), z => z.restartLevelSlice = true, "Slice");
         Assert.True(f.T.Runner.Until(() => f.Ball.checkPoint == checkpoint.gameObject, 0.5f));
 
-        // No death zone in the level: the sliced ball still restarts.
+        // No death zone in the level (the first level's own are taken out): the sliced ball still restarts.
+        foreach (var own in f.Level.GetComponentsInChildren<DetectionZone>().Where(z => z.restartLevel))
+        {
+            own.gameObject.SetActive(false);
+        }
+
         f.PutBallIn(slice);
         Assert.True(f.T.Runner.Until(() => f.Game.IsRestartWaiting, 0.2f));
         Assert.True(f.T.Runner.Until(() => !f.Game.IsRestartWaiting, 2.3f));

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Rollway.Engine;
+using Rollway.Engine.Rendering;
+
+namespace com.qev.game;
+
+/// <summary>
+/// A simple visible model made when its object is created, so level files can show coins, grounds and walls without
+/// packaged meshes: a box, a flat plane, a sphere or a coin of the given size and colour, optionally spinning about
+/// its up axis. Visual only; colliders are set separately.
+/// </summary>
+public class GeneratedMesh : Behaviour
+{
+    public GeneratedMeshShape shape;
+
+    /// <summary>Box: its size. Plane: x by z. Sphere: x is the diameter. Coin: x is the diameter, z the thickness.</summary>
+    public Vector3 size = Vector3.One;
+
+    /// <summary>Written into the vertex colours; the material stays white.</summary>
+    public Vector4 color = Vector4.One;
+
+    /// <summary>Degrees per second about the local up axis; 0 keeps the model still.</summary>
+    public float spinSpeed;
+
+    public Mesh? mesh { get; private set; }
+
+    protected override void Awake()
+    {
+        mesh = Make(shape, size, color, Name);
+        var filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
+        filter.sharedMesh = mesh;
+        var renderer = GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial ??= new Material(ShaderNames.Lit, Name);
+    }
+
+    protected override void Update()
+    {
+        if (spinSpeed != 0f)
+        {
+            transform.Rotate(new Vector3(0, spinSpeed * Time.deltaTime, 0));
+        }
+    }
+
+    public static Mesh Make(GeneratedMeshShape shape, Vector3 size, Vector4 color, string name) => shape switch
+    {
+        GeneratedMeshShape.Plane => Plane(size, color, name),
+        GeneratedMeshShape.Sphere => MeshBuilder.Sphere(size.X / 2, 10, 16, _ => color, name),
+        GeneratedMeshShape.Coin => Coin(size.X / 2, size.Z, color, name),
+        _ => MeshBuilder.Box(size, color, name),
+    };
+
+    private static Mesh Plane(Vector3 size, Vector4 color, string name)
+    {
+        var b = new MeshBuilder();
+        float hx = size.X / 2, hz = size.Z / 2;
+        b.AddQuad(new(-hx, 0, -hz), new(-hx, 0, hz), new(hx, 0, hz), new(hx, 0, -hz), Vector3.UnitY, color);
+        return b.ToMesh(name);
+    }
+
+    private static Mesh Coin(float radius, float thickness, Vector4 color, string name, int segments = 20)
+    {
+        var b = new MeshBuilder();
+        float h = thickness / 2;
+
+        // A darker rim reads as the coin's edge.
+        var rim = new Vector4(color.X * 0.75f, color.Y * 0.75f, color.Z * 0.75f, color.W);
+        foreach (var side in new[] { 1f, -1f })
+        {
+            var n = new Vector3(0, 0, side);
+            int centre = b.AddVertex(new Vector3(0, 0, h * side), n, new Vector2(0.5f), color);
+            for (int i = 0; i < segments; i++)
+            {
+                var p0 = Ring(i, segments, radius, h * side);
+                var p1 = Ring(i + 1, segments, radius, h * side);
+                int a = b.AddVertex(p0, n, Vector2.Zero, color);
+                int c = b.AddVertex(p1, n, Vector2.One, color);
+                b.AddTriangle(centre, a, c, n);
+            }
+        }
+
+        for (int i = 0; i < segments; i++)
+        {
+            var p0 = Ring(i, segments, radius, h);
+            var p1 = Ring(i + 1, segments, radius, h);
+            var outward = Vector3.Normalize(new Vector3(p0.X + p1.X, p0.Y + p1.Y, 0));
+            b.AddQuad(p0, p1, p1 with { Z = -h }, p0 with { Z = -h }, outward, rim);
+        }
+
+        return b.ToMesh(name);
+    }
+
+    private static Vector3 Ring(int i, int segments, float radius, float z)
+    {
+        float a = 2f * MathF.PI * i / segments;
+        return new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, z);
+    }
+}

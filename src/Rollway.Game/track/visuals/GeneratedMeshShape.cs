@@ -1,0 +1,11 @@
+namespace com.qev.game;
+
+public enum GeneratedMeshShape
+{
+    Box = 0,
+    Plane = 1,
+    Sphere = 2,
+
+    /// <summary>A disc standing on its edge, its faces towards local ±z.</summary>
+    Coin = 3,
+}
