@@ -17,7 +17,10 @@ public static class GameSceneBuilder
 
     private static readonly Vector4 Horizon = new(0.80f, 0.88f, 0.97f, 1f);
 
-    /// <param name="levels">The level ids to play, in order and then repeated; the first level alone by default.</param>
+    /// <param name="levels">
+    /// The level ids to play, in order and then repeated, with the catalogue's ground and difficulty; none plays the
+    /// shipped catalogue.
+    /// </param>
     /// <param name="levelLoadAsync">Load levels in the background (the game) or at once (deterministic play tests).</param>
     public static GameManager Build(GameEngine engine, IEnumerable<int>? levels = null, bool levelLoadAsync = true)
     {
@@ -33,14 +36,7 @@ public static class GameSceneBuilder
         game.levelLoadAsync = levelLoadAsync;
 
         var levelManager = Find<LevelManager>(root, "Managers");
-        var list = new LevelIdList();
-        foreach (var n in levels ?? [1])
-        {
-            list.levelIdLists.Add(new LevelId { levelId = n });
-        }
-
-        levelManager.levelIdLists.Add(list);
-        levelManager.levelIdLists.Add(list);
+        LevelCatalogue.Fill(levelManager, levels);
 
         SetLook(engine);
         var model = root.transform.Find("Ball/Holder/Model")!.gameObject;
