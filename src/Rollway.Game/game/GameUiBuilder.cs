@@ -585,25 +585,11 @@ public static class GameUiBuilder
 
     /// <summary>A container of a fixed size hung at an anchor.</summary>
     private static GameObject Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return go;
-    }
+        => UiElement.Add<RectTransform>(parent, name, anchor, position, size).gameObject;
 
     private static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color, float radius)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var image = go.AddComponent<Image>();
-        var rt = image.rectTransform;
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
+        var image = UiElement.Add<Image>(parent, name, anchor, position, size);
         image.color = color;
         image.cornerRadius = radius;
         return image;
@@ -611,13 +597,7 @@ public static class GameUiBuilder
 
     private static TextLabel Label(Transform parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var label = go.AddComponent<TextLabel>();
-        var rt = label.rectTransform;
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.sizeDelta = box;
-        rt.anchoredPosition = position;
+        var label = UiElement.Add<TextLabel>(parent, name, anchor, position, box);
         label.text = text;
         label.fontSize = size;
         label.color = White;

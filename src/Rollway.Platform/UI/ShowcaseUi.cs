@@ -137,27 +137,15 @@ public sealed class ShowcaseUi
 
     private static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var image = go.AddComponent<Image>();
-        var rt = image.rectTransform;
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
+        var image = UiElement.Add<Image>(parent, name, anchor, position, size);
         image.color = color;
         return image;
     }
 
     private static TextLabel Label(Transform parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var label = go.AddComponent<TextLabel>();
-        var rt = label.rectTransform;
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = new Vector2(0.5f, 1f);
-        rt.sizeDelta = box;
-        rt.anchoredPosition = position;
+        var label = UiElement.Add<TextLabel>(parent, name, anchor, position, box);
+        label.rectTransform.pivot = new Vector2(0.5f, 1f);
         label.text = text;
         label.fontSize = size;
         label.color = Vector4.One;
