@@ -105,7 +105,11 @@ public static class GameUiBuilder
         game.noBallslUI = noBalls;
 
         root.SetActive(true);
-        game.RefreshScreens();
+        // Screens built into a running game show its state at once; a scene still being made is drawn by its first level.
+        if (game.gameObject.activeInHierarchy)
+        {
+            game.RefreshScreens();
+        }
     }
 
     private static GameObject MainMenu(Transform canvas, GameManager game, Sprites sprites, out GameObject dots, out Button levelTitle)
@@ -490,7 +494,7 @@ public static class GameUiBuilder
     {
         var panel = Overlay(canvas, "DebugUI", new Vector2(860, 900), out var card);
         Label(card.transform, "Title", "DEBUG", 84, Top, new Vector2(0, -70), new Vector2(800, 120)).color = Gold;
-        var typeLabel = Label(card.transform, "VibrationType", (VibrationManager.Instance?.vibrateType ?? 9).ToString(System.Globalization.CultureInfo.InvariantCulture), 60, Centre, new Vector2(260, 150), new Vector2(160, 120));
+        var typeLabel = Label(card.transform, "VibrationType", (SceneObject.FindObjectsOfType<VibrationManager>(includeInactive: true).FirstOrDefault()?.vibrateType ?? 9).ToString(System.Globalization.CultureInfo.InvariantCulture), 60, Centre, new Vector2(260, 150), new Vector2(160, 120));
         MakeButton(card.transform, "VibrationNext", "VIBRATION", Centre, new Vector2(-90, 150), new Vector2(460, 130), Blue, () => game.VibrateTypeNext(typeLabel));
         MakeButton(card.transform, "SkipLevel", "SKIP LEVEL", Centre, new Vector2(0, -20), new Vector2(560, 130), Orange, () =>
         {
