@@ -42,8 +42,12 @@ public sealed class SceneWorld
 
     internal void AddRoot(GameObject go) => sceneRoots.Add(go);
 
+    /// <summary>Counts the changes of parent, so layouts that depend on the hierarchy know when to look again.</summary>
+    public ulong HierarchyVersion { get; private set; }
+
     internal void Reparent(GameObject go, GameObject? newParent)
     {
+        HierarchyVersion++;
         if (newParent != null && newParent.Engine != engine)
         {
             throw new InvalidOperationException("Objects of two engines cannot be parented to each other.");

@@ -27,14 +27,30 @@ public sealed class Canvas : Behaviour
 
     public RectTransform rectTransform => GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
+    private bool laidOut;
+    private Vector2 laidOutWindow;
+    private ulong laidOutHierarchy;
+
     /// <summary>Fits the canvas to a window of this many pixels and lays out every element under it.</summary>
     public void ApplyScaling(Vector2 windowPixels)
     {
+        // Elements lay themselves out again when their own rectangle changes; the whole tree needs another pass only
+        // when the window or the hierarchy has changed since the last one.
+        var world = gameObject.Engine.World;
+        bool stale = !laidOut || windowPixels != laidOutWindow || world.HierarchyVersion != laidOutHierarchy;
+        laidOut = true;
+        laidOutWindow = windowPixels;
+        laidOutHierarchy = world.HierarchyVersion;
+
         var rt = rectTransform;
         if (transform.parent != null)
         {
             // A canvas inside another one is laid out as an ordinary element of its parent.
-            rt.ApplyTree();
+            if (stale)
+            {
+                rt.ApplyTree();
+            }
+
             return;
         }
 
@@ -54,7 +70,10 @@ public sealed class Canvas : Behaviour
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
         rt.sizeDelta = s.CanvasSize;
         rt.anchoredPosition = s.Offset + s.CanvasSize * s.Scale * 0.5f;
-        rt.ApplyTree();
+        if (stale)
+        {
+            rt.ApplyTree();
+        }
     }
 
     protected override void Awake()

@@ -143,9 +143,10 @@ public sealed class RectTransform : Component
     public void ApplyTree()
     {
         Apply();
-        foreach (var child in transform.Children)
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.gameObject.GetComponent<RectTransform>()?.ApplyTree();
+            children[i].gameObject.GetComponent<RectTransform>()?.ApplyTree();
         }
     }
 

@@ -17,6 +17,7 @@ public sealed class UiSystem
     private readonly GameEngine engine;
     private readonly List<Canvas> canvases = [];
     private readonly List<UiDrawItem> scratch = [];
+    private readonly List<Canvas> drawOrder = [];
     private readonly List<ImmediateLabel> immediate = [];
     private long enableCounter;
     private int updatedFrame = -1;
@@ -69,28 +70,30 @@ public sealed class UiSystem
 
     public static GuiStyle DefaultStyle { get; } = new();
 
-    /// <summary>Root canvases, bottom first (the order they are drawn in).</summary>
+    /// <summary>Root canvases, bottom first (the order they are drawn in). The list is reused by the next call.</summary>
     public IReadOnlyList<Canvas> DrawOrder()
     {
-        var list = new List<Canvas>(canvases.Count);
-        foreach (var c in canvases)
+        drawOrder.Clear();
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
             if (c.transform.parent == null && c.isActiveAndEnabled)
             {
-                list.Add(c);
+                drawOrder.Add(c);
             }
         }
 
-        list.Sort(static (a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.enableOrder.CompareTo(b.enableOrder));
-        return list;
+        drawOrder.Sort(CompareDrawOrder);
+        return drawOrder;
     }
 
     /// <summary>Fits every canvas to a window of this size and lays out its elements.</summary>
     public void Layout(Vector2 windowPixels)
     {
-        foreach (var c in DrawOrder())
+        var order = DrawOrder();
+        for (int i = 0; i < order.Count; i++)
         {
-            c.ApplyScaling(windowPixels);
+            order[i].ApplyScaling(windowPixels);
         }
     }
 
@@ -209,9 +212,10 @@ public sealed class UiSystem
     {
         for (var t = hit?.transform; t != null; t = t.parent)
         {
-            foreach (var c in t.gameObject.Components)
+            var components = t.gameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is Selectable s && s.isActiveAndEnabled)
+                if (components[i] is Selectable s && s.isActiveAndEnabled)
                 {
                     return s;
                 }
@@ -235,17 +239,22 @@ public sealed class UiSystem
             raycastable &= group.blocksRaycasts;
         }
 
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Graphic g && g.enabled)
+            if (components[i] is Graphic g && g.enabled)
             {
                 into.Add(new UiDrawItem(g, alpha, raycastable));
             }
         }
 
-        foreach (var child in go.transform.Children)
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            Collect(child.gameObject, alpha, raycastable, into);
+            Collect(children[i].gameObject, alpha, raycastable, into);
         }
     }
+
+    private static int CompareDrawOrder(Canvas a, Canvas b)
+        => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.enableOrder.CompareTo(b.enableOrder);
 }

@@ -50,8 +50,10 @@ public sealed class RaylibUiRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var canvas in ui.DrawOrder())
+            var order = ui.DrawOrder();
+            for (int c = 0; c < order.Count; c++)
             {
+                var canvas = order[c];
                 bool clip = canvas.scaleMode == CanvasScaleMode.Letterbox;
                 if (clip)
                 {
