@@ -12,6 +12,24 @@ internal sealed class ContactFilter(PhysicsWorld world) : IBroadPhaseFilter, INa
 {
     private readonly TriangleEdgeCollisionFilter edges = new();
 
+    /// <summary>
+    /// The broad phase's own test of which overlapping boxes become candidate pairs: not two shapes of one body (the
+    /// library's rule), and not two static bodies either. Those never touch, but a track of several meshes built
+    /// side by side would otherwise fill the candidate set with thousands of triangle pairs that every step walks
+    /// until the tree prunes them, a few seconds later.
+    /// </summary>
+    public static bool TreePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is RigidBodyShape ra && proxyB is RigidBodyShape rb)
+        {
+            var a = ra.RigidBody;
+            var b = rb.RigidBody;
+            return a != b && (a.Data.MotionType != Jitter2.Dynamics.MotionType.Static || b.Data.MotionType != Jitter2.Dynamics.MotionType.Static);
+        }
+
+        return true;
+    }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         // This runs for every pair of overlapping boxes in the tree each step, resting ones included, before the

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Rollway.Engine.Physics;
+using Rollway.Testing;
+using static Rollway.Engine.Tests.Physics.PhysicsKit;
+
+namespace Rollway.Engine.Tests.Physics;
+
+/// <summary>
+/// A level's track is a few big static triangle meshes side by side; what they cost per step once built, and what a
+/// ball rolling onto a freshly built one allocates.
+/// </summary>
+public class StaticTrackTests
+{
+    private static GameObject Strip(string name, float x, int length = 6)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(x, 0, -2);
+        go.AddComponent<MeshCollider>().sharedMesh = Grid(length, 4);
+        return go;
+    }
+
+    [Fact]
+    public void Static_meshes_sleep_from_their_first_step_and_neighbouring_meshes_make_no_candidate_pairs()
+    {
+        using var t = NewEngine();
+        var a = Strip("A", 0f);
+        Strip("B", 6f); // shares an edge with A: their triangles' boxes overlap along it
+        Strip("C", 3f); // overlaps both
+        Ball("Ball", new Vector3(-20, 5, 0));
+        var tree = t.Engine.Physics.JitterWorld.DynamicTree;
+
+        t.Frames(2);
+        Assert.Equal(1, tree.Proxies.ActiveCount); // the ball; 144 static triangles wait in the tree
+        Assert.Equal(0, tree.HashSetInfo.Count);
+
+        // A moved static mesh is back asleep at once too.
+        a.transform.position = new Vector3(0, 1, -2);
+        t.Frames(2);
+        Assert.Equal(1, tree.Proxies.ActiveCount);
+        Assert.Equal(0, tree.HashSetInfo.Count);
+    }
+
+    [Fact]
+    public void Moving_a_static_floor_away_still_wakes_the_sleeping_ball_on_it()
+    {
+        using var t = NewEngine();
+        var floor = Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var ball = Ball("Ball", new Vector3(0, 0.6f, 0));
+        var rb = ball.GetComponent<Rigidbody>()!;
+        t.Frames(250);
+        Assert.True(rb.IsSleeping());
+
+        floor.transform.position = new Vector3(0, -5.5f, 0);
+        t.Frames(25);
+        Assert.False(rb.IsSleeping());
+        Assert.True(ball.transform.position.Y < 0f, $"the ball fell: y = {ball.transform.position.Y}");
+    }
+
+    [Fact]
+    public void A_ball_rolling_onto_freshly_built_meshes_allocates_nothing()
+    {
+        using var t = NewEngine();
+        const float r = 0.35f;
+        var ball = Ball("Ball", Vector3.Zero, r);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        int contacts = 0;
+
+        // Reads every contact as the game's ball does.
+        ball.AddComponent<ListeningBehaviour>().onContact = c => contacts += c.contactCount;
+        ball.AddComponent<ActionBehaviour>().onFixedUpdate = () => rb.velocity = new Vector3(6f, rb.velocity.Y, 0f);
+        var strips = new GameObject[4];
+        for (int i = 0; i < 4; i++)
+        {
+            strips[i] = Strip("Strip" + i, 6f * i);
+        }
+
+        void RollTo(float x)
+        {
+            for (int i = 0; i < 200 && rb.position.X < x; i++)
+            {
+                t.Frame();
+            }
+        }
+
+        // A first run fills the pools of contacts and pairs, as a first lap does. Then the last two strips are built
+        // anew (a restarted level) and the same run is measured from the middle of the second strip on.
+        rb.position = new Vector3(1f, r, 0f);
+        RollTo(22f);
+        for (int i = 2; i < 4; i++)
+        {
+            SceneObject.DestroyImmediate(strips[i]);
+            strips[i] = Strip("Fresh" + i, 6f * i);
+        }
+
+        rb.position = new Vector3(1f, r, 0f);
+        rb.velocity = Vector3.Zero;
+        RollTo(9f);
+        contacts = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RollTo(22f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(rb.position.X >= 22f, "the ball reached the last strip");
+        Assert.True(contacts > 100, $"the ball kept touching the track ({contacts} contacts)");
+        Assert.Equal(0, bytes);
+    }
+
+    private sealed class ListeningBehaviour : Behaviour
+    {
+        public Action<Collision>? onContact;
+
+        protected override void OnCollisionEnter(Collision collision) => onContact?.Invoke(collision);
+
+        protected override void OnCollisionStay(Collision collision) => onContact?.Invoke(collision);
+    }
+}
