@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine.Physics;
+using Rollway.Engine.Rendering;
 using Rollway.Testing;
 using static Rollway.Engine.Tests.Physics.PhysicsKit;
 
@@ -103,6 +104,63 @@ public class StaticTrackTests
         Assert.True(contacts > 100, $"the ball kept touching the track ({contacts} contacts)");
         Assert.Equal(0, bytes);
     }
+
+    public static TheoryData<string, Action<GameObject, Mesh>> MeshEdits => new()
+    {
+        // what changes, and how; the floor starts flat at y = 0.5 and every change lifts it to y = 1
+        { "vertices set anew", (go, m) => m.vertices = [.. m.vertices.Select(v => v + new Vector3(0, 0.5f, 0))] },
+        { "vertices edited in place", (go, m) => { for (int i = 0; i < m.vertices.Length; i++) { m.vertices[i].Y = 1f; } m.MarkChanged(); } },
+        { "collider moved on its body", (go, m) => go.transform.localPosition = new Vector3(0, 0.5f, 0) },
+        { "collider scaled on its body", (go, m) => go.transform.localScale = new Vector3(1, 2, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(MeshEdits))]
+    public void A_kept_physics_mesh_is_made_anew_when_its_mesh_data_or_placement_changes(string change, Action<GameObject, Mesh> edit)
+    {
+        using var t = NewEngine();
+        var mesh = Grid(4, 4, (_, _) => 0.5f);
+        var parent = new GameObject("Track");
+        var go = new GameObject("Floor");
+        go.transform.SetParent(parent.transform, worldPositionStays: false);
+        var first = go.AddComponent<MeshCollider>();
+        first.sharedMesh = mesh;
+        parent.AddComponent<Rigidbody>().isKinematic = true; // colliders on a child: placed off the body's origin
+        var again = new GameObject("Same").AddComponent<MeshCollider>();
+        again.sharedMesh = mesh;
+        t.Frame();
+        var physics = t.Engine.Physics;
+        Assert.True(physics.Raycast(new Vector3(2.3f, 5, 1.6f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(0.5f, hit.point.Y, 3);
+
+        edit(go, mesh);
+        t.Frame();
+        Assert.True(physics.Raycast(new Vector3(2.3f, 5, 1.6f), -Vector3.UnitY, out hit, 10f), change);
+        Assert.True(MathF.Abs(hit.point.Y - 1f) < 1e-3f, $"{change}: the ray hit y = {hit.point.Y}");
+    }
+
+    [Fact]
+    public void A_mesh_collider_built_again_from_an_unchanged_mesh_reuses_its_physics_mesh()
+    {
+        using var t = NewEngine();
+        var mesh = Grid(30, 4);
+        var a = new GameObject("A").AddComponent<MeshCollider>();
+        a.sharedMesh = mesh;
+        t.Frame();
+        var before = Triangles(a);
+
+        SceneObject.DestroyImmediate(a.gameObject); // a level unloaded and built again from the same meshes
+        var b = new GameObject("B").AddComponent<MeshCollider>();
+        b.sharedMesh = mesh;
+        t.Frame();
+        Assert.Equal(240, b.rt.shapes.Count);
+        Assert.Same(before, Triangles(b));
+        Assert.True(t.Engine.Physics.Raycast(new Vector3(10.3f, 5, 1.6f), -Vector3.UnitY, out var hit, 10f));
+        Assert.True(hit.collider == b);
+    }
+
+    private static Jitter2.Collision.Shapes.TriangleMesh Triangles(MeshCollider c)
+        => ((Jitter2.Collision.Shapes.TriangleShape)c.rt.shapes[0]).Mesh;
 
     private sealed class ListeningBehaviour : Behaviour
     {
