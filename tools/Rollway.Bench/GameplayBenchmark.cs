@@ -10,7 +10,8 @@ namespace Rollway.Bench;
 /// simulated per wall second, the wall time of one physics step of the whole game (everything a frame does, divided
 /// by its steps), the bytes allocated per frame while playing (level rebuilds and the first run excluded) and the
 /// wall time of each rebuild of the level: the restart request, the frames while the level is being built and those
-/// up to and including the first physics step after it, which makes the level's colliders.
+/// up to and including the first physics step after it, which makes the level's colliders. Also the time the runtime
+/// spent compiling code during the run.
 /// </summary>
 public sealed class GameplayBenchmark : IBenchmark
 {
@@ -38,6 +39,7 @@ public sealed class GameplayBenchmark : IBenchmark
         long playSteps = 0;
         var builds = new List<double>();
         long buildTicks = -1; // while a rebuild is being timed: its wall time so far
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
         var wall = Stopwatch.StartNew();
         while (engine.Time.time < seconds)
         {
@@ -80,6 +82,7 @@ public sealed class GameplayBenchmark : IBenchmark
         }
 
         wall.Stop();
+        var jit = System.Runtime.JitInfo.GetCompilationTime() - jitBefore;
         report.Figure("gameplay.game_seconds", engine.Time.time, "s");
         report.Figure("gameplay.laps", laps, "laps");
         report.Figure("gameplay.speed", engine.Time.time / wall.Elapsed.TotalSeconds, "x realtime");
@@ -89,6 +92,10 @@ public sealed class GameplayBenchmark : IBenchmark
         var buildTimes = builds.ToArray();
         report.Figure("gameplay.level_build_median", Measure.Median(buildTimes), "ms");
         report.Figure("gameplay.level_build_worst", buildTimes.Length == 0 ? 0 : buildTimes.Max(), "ms");
+
+        // Compiling the code (on the playing thread and, for tier-up, in the background) is part of the wall time
+        // of a short run; this tells how much.
+        report.Figure("gameplay.jit_time", jit.TotalMilliseconds, "ms");
 
         try
         {
