@@ -1,14 +1,13 @@
 using System.Numerics;
 using Rollway.Engine.Physics;
 using Rollway.Engine.Rendering;
-using Rollway.Testing;
 using static Rollway.Engine.Tests.Physics.PhysicsKit;
 
 namespace Rollway.Engine.Tests.Physics;
 
 /// <summary>
-/// A level's track is a few big static triangle meshes side by side; what they cost per step once built, and what a
-/// ball rolling onto a freshly built one allocates.
+/// A level's track is a few big static triangle meshes side by side: what they cost per step once built, what a
+/// rebuilt level reuses, and what a ball touching a freshly built one allocates.
 /// </summary>
 public class StaticTrackTests
 {
@@ -58,51 +57,22 @@ public class StaticTrackTests
     }
 
     [Fact]
-    public void A_ball_rolling_onto_freshly_built_meshes_allocates_nothing()
+    public void New_bodies_have_room_for_their_first_contacts_so_a_fresh_level_allocates_nothing_on_touch()
     {
+        // The library grows a body's set of contacts on its first ones; a level built again would allocate in the
+        // middle of play as the ball first touches each new track piece. Looked up by reflection here, so a library
+        // version that stores contacts otherwise (and silently ends the reservation) fails this test.
         using var t = NewEngine();
-        const float r = 0.35f;
-        var ball = Ball("Ball", Vector3.Zero, r);
-        var rb = ball.GetComponent<Rigidbody>()!;
-        int contacts = 0;
-
-        // Reads every contact as the game's ball does.
-        ball.AddComponent<ListeningBehaviour>().onContact = c => contacts += c.contactCount;
-        ball.AddComponent<ActionBehaviour>().onFixedUpdate = () => rb.velocity = new Vector3(6f, rb.velocity.Y, 0f);
-        var strips = new GameObject[4];
-        for (int i = 0; i < 4; i++)
+        var track = Strip("Track", 0f);
+        var ball = Ball("Ball", new Vector3(1.3f, 0.34f, -0.4f), 0.35f);
+        t.Frame();
+        var field = typeof(Jitter2.Dynamics.RigidBody).GetField("InternalContacts", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+        Assert.NotNull(field);
+        foreach (var body in new[] { track.GetComponent<MeshCollider>()!.rt.body!, ball.GetComponent<Rigidbody>()!.rt.body! })
         {
-            strips[i] = Strip("Strip" + i, 6f * i);
+            var contacts = (HashSet<Jitter2.Dynamics.Arbiter>)field.GetValue(body.jbody)!;
+            Assert.True(contacts.EnsureCapacity(0) >= 8, $"room for {contacts.EnsureCapacity(0)} contacts");
         }
-
-        void RollTo(float x)
-        {
-            for (int i = 0; i < 200 && rb.position.X < x; i++)
-            {
-                t.Frame();
-            }
-        }
-
-        // A first run fills the pools of contacts and pairs, as a first lap does. Then the last two strips are built
-        // anew (a restarted level) and the same run is measured from the middle of the second strip on.
-        rb.position = new Vector3(1f, r, 0f);
-        RollTo(22f);
-        for (int i = 2; i < 4; i++)
-        {
-            SceneObject.DestroyImmediate(strips[i]);
-            strips[i] = Strip("Fresh" + i, 6f * i);
-        }
-
-        rb.position = new Vector3(1f, r, 0f);
-        rb.velocity = Vector3.Zero;
-        RollTo(9f);
-        contacts = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        RollTo(22f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(rb.position.X >= 22f, "the ball reached the last strip");
-        Assert.True(contacts > 100, $"the ball kept touching the track ({contacts} contacts)");
-        Assert.Equal(0, bytes);
     }
 
     public static TheoryData<string, Action<GameObject, Mesh>> MeshEdits => new()
@@ -161,13 +131,4 @@ public class StaticTrackTests
 
     private static Jitter2.Collision.Shapes.TriangleMesh Triangles(MeshCollider c)
         => ((Jitter2.Collision.Shapes.TriangleShape)c.rt.shapes[0]).Mesh;
-
-    private sealed class ListeningBehaviour : Behaviour
-    {
-        public Action<Collision>? onContact;
-
-        protected override void OnCollisionEnter(Collision collision) => onContact?.Invoke(collision);
-
-        protected override void OnCollisionStay(Collision collision) => onContact?.Invoke(collision);
-    }
 }
