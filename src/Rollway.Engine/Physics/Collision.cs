@@ -9,10 +9,11 @@ namespace Rollway.Engine.Physics;
 /// </summary>
 public sealed class Collision
 {
-    internal readonly List<ContactPoint> contactList = new(4);
+    internal readonly List<ContactPoint> contactList;
 
-    internal Collision()
+    internal Collision(int capacity = 4)
     {
+        contactList = new(capacity);
     }
 
     /// <summary>The other collider.</summary>

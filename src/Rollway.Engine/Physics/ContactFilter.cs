@@ -8,9 +8,36 @@ namespace Rollway.Engine.Physics;
 /// Decides which shape pairs collide (triggers, the layer matrix, ignored pairs, switched-off bodies) before the
 /// narrow phase, and corrects sphere-on-mesh contacts after it so a rolling ball does not bump over inner edges.
 /// </summary>
-internal sealed class ContactFilter(PhysicsWorld world) : IBroadPhaseFilter, INarrowPhaseFilter
+internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
-    private readonly TriangleEdgeCollisionFilter edges = new();
+    private readonly PhysicsWorld world;
+    private readonly TriangleEdgeCollisionFilter edges;
+    private readonly SphereEdgeFilter sphereEdges;
+
+    public ContactFilter(PhysicsWorld world)
+    {
+        this.world = world;
+        edges = new TriangleEdgeCollisionFilter();
+        sphereEdges = new SphereEdgeFilter(edges);
+    }
+
+    /// <summary>
+    /// The broad phase's own test of which overlapping boxes become candidate pairs: not two shapes of one body (the
+    /// library's rule), and not two static bodies either. Those never touch, but a track of several meshes built
+    /// side by side would otherwise fill the candidate set with thousands of triangle pairs that every step walks
+    /// until the tree prunes them, a few seconds later.
+    /// </summary>
+    public static bool TreePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is RigidBodyShape ra && proxyB is RigidBodyShape rb)
+        {
+            var a = ra.RigidBody;
+            var b = rb.RigidBody;
+            return a != b && (a.Data.MotionType != Jitter2.Dynamics.MotionType.Static || b.Data.MotionType != Jitter2.Dynamics.MotionType.Static);
+        }
+
+        return true;
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -31,8 +58,14 @@ internal sealed class ContactFilter(PhysicsWorld world) : IBroadPhaseFilter, INa
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        // The stock filter swaps an edge normal for the face normal of the triangle's neighbourhood...
-        if (!edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+        // The stock filter swaps an edge normal for the face normal of the triangle's neighbourhood (for a sphere
+        // on a triangle the same decisions without its costly second penetration query)...
+        bool kept = shapeA is TriangleShape ta && SphereOf(shapeB, out var c, out float r)
+            ? sphereEdges.Filter(shapeA, shapeB, ta, c, r, ref pointA, ref pointB, ref normal, ref penetration)
+            : shapeB is TriangleShape tb && SphereOf(shapeA, out c, out r)
+                ? sphereEdges.Filter(shapeA, shapeB, tb, c, r, ref pointA, ref pointB, ref normal, ref penetration)
+                : edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+        if (!kept)
         {
             return false;
         }

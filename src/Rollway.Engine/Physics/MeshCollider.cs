@@ -1,6 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using Rollway.Engine.Rendering;
 
 namespace Rollway.Engine.Physics;
@@ -35,73 +33,25 @@ public sealed class MeshCollider : Collider
             return;
         }
 
-        // Weld vertices that share a position: meshes split at texture or normal seams repeat them, and smooth rolling
-        // over inner edges needs each triangle to know its neighbours through shared corners.
-        var src = mesh.vertices;
-        var weld = new int[src.Length];
-        var first = new Dictionary<Vector3, int>(src.Length);
-        var verts = new List<JVector>(src.Length);
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        for (int i = 0; i < src.Length; i++)
+        var geometry = MeshColliderGeometry.For(mesh, position, rotation, scale);
+        rt.localMin = geometry.Min;
+        rt.localMax = geometry.Max;
+        if (geometry.Error != null)
         {
-            if (first.TryGetValue(src[i], out int at))
-            {
-                weld[i] = at;
-                continue;
-            }
-
-            var v = position + Vector3.Transform(src[i] * scale, rotation);
-            weld[i] = verts.Count;
-            first.Add(src[i], verts.Count);
-            verts.Add(v.ToJ());
-            min = Vector3.Min(min, v);
-            max = Vector3.Max(max, v);
+            world.Engine.Log.Error($"Mesh collider on '{Name}': mesh '{mesh.name}' has a degenerate triangle the physics cannot use ({geometry.Error}); the collider stays empty.");
+            return;
         }
 
-        // Degenerate triangles would throw in the physics mesh; leave them out and remember where the rest came from.
-        var tris = mesh.triangles;
-        var indices = new List<int>(tris.Length);
-        var map = new List<int>(tris.Length / 3);
-        for (int t = 0; t < tris.Length; t += 3)
-        {
-            int ia = weld[tris[t]], ib = weld[tris[t + 1]], ic = weld[tris[t + 2]];
-            var a = verts[ia];
-            var b = verts[ib];
-            var c = verts[ic];
-            if (ia == ib || ib == ic || ia == ic || ((b - a) % (c - a)).LengthSquared() < 1e-14f)
-            {
-                continue;
-            }
-
-            indices.Add(ia);
-            indices.Add(ib);
-            indices.Add(ic);
-            map.Add(t / 3);
-        }
-
-        rt.localMin = min;
-        rt.localMax = max;
-        if (map.Count == 0)
+        if (geometry.Triangles is not { } triangles)
         {
             return;
         }
 
-        TriangleMesh tm;
-        try
+        rt.triangleMap = geometry.SourceTriangles;
+        rt.shapes.Capacity = Math.Max(rt.shapes.Capacity, triangles.Indices.Length);
+        for (int i = 0; i < triangles.Indices.Length; i++)
         {
-            tm = new TriangleMesh(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(verts), System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), false);
-        }
-        catch (TriangleMesh.DegenerateTriangleException e)
-        {
-            world.Engine.Log.Error($"Mesh collider on '{Name}': mesh '{mesh.name}' has a degenerate triangle the physics cannot use ({e.Message}); the collider stays empty.");
-            return;
-        }
-
-        rt.triangleMap = [.. map];
-        for (int i = 0; i < tm.Indices.Length; i++)
-        {
-            rt.shapes.Add(new ColliderTriangleShape(this, tm, i));
+            rt.shapes.Add(new ColliderTriangleShape(this, triangles, i));
         }
     }
 }

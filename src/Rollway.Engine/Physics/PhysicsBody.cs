@@ -154,6 +154,12 @@ internal sealed class PhysicsBody
         {
             jbody.SetActivationState(true);
         }
+        else
+        {
+            // The move woke what rests on it; the static body itself can sleep again at once instead of keeping
+            // its shapes in the broad phase's per-step update for a second.
+            jbody.SetActivationState(false);
+        }
     }
 
     /// <summary>Writes the simulated pose to the transform.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -98,15 +99,49 @@ public sealed partial class PhysicsWorld
     {
         var jb = world.CreateRigidBody();
         var pb = new PhysicsBody(this, jb, null, c.transform);
-        jb.MotionType = MotionType.Static;
+
+        // Pose first: moving a body wakes it for the library's full sleep delay (a second), and an awake static body
+        // keeps all its triangles in the broad phase's per-step update. Turning it static afterwards lets it fall
+        // asleep at the next step.
         jb.Position = c.transform.position.ToJ();
         jb.Orientation = c.transform.rotation.ToJ();
+        jb.MotionType = MotionType.Static;
+        ReserveContacts(jb);
         pb.syncedRevision = c.transform.Revision;
         pb.index = bodies.Count;
         bodies.Add(pb);
         Subscribe(pb);
         return pb;
     }
+
+    /// <summary>
+    /// The library keeps each body's contacts in a set that starts empty and grows on the body's first contacts, which
+    /// for a freshly built level happen in the middle of play. Give it room for a few while the level is built, so
+    /// steady play allocates nothing. Skipped if a library version stores contacts differently.
+    /// </summary>
+    internal static void ReserveContacts(RigidBody body)
+    {
+        if (!reserveContacts)
+        {
+            return;
+        }
+
+        try
+        {
+            ContactSet(body).EnsureCapacity(ReservedContacts);
+        }
+        catch (MissingMemberException)
+        {
+            reserveContacts = false;
+        }
+    }
+
+    private const int ReservedContacts = 8;
+
+    private static bool reserveContacts = true;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
 
     /// <summary>Takes a collider out of its body (and drops the body if it was the collider's own static one).</summary>
     private void Detach(Collider c)

@@ -479,10 +479,14 @@ public sealed partial class PhysicsWorld
 
     private sealed class ContactPair : Pair
     {
-        public readonly List<Arbiter> arbiters = new(2);
-        public readonly List<Vector4> sums = new(2);
-        public readonly Collision forA = new();
-        public readonly Collision forB = new();
+        // Room for a ball touching several triangles of one mesh at once, so a pair taken from the pool in the
+        // middle of play does not grow its lists then.
+        private const int Room = 8;
+
+        public readonly List<Arbiter> arbiters = new(Room);
+        public readonly List<Vector4> sums = new(Room);
+        public readonly Collision forA = new(2 * Room);
+        public readonly Collision forB = new(2 * Room);
 
         public override void Clear()
         {

@@ -179,6 +179,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         var jb = world.CreateRigidBody();
+        ReserveContacts(jb);
         var pb = new PhysicsBody(this, jb, r, r.transform);
         r.rt.body = pb;
         pb.index = bodies.Count;
@@ -349,6 +350,7 @@ public sealed partial class PhysicsWorld : IDisposable
             NarrowPhaseFilter = filter,
             SubstepCount = old?.SubstepCount ?? 1,
         };
+        w.DynamicTree.Filter = ContactFilter.TreePair;
         w.PostSubStep += _ => SumSubstepImpulses();
 
         if (old != null)

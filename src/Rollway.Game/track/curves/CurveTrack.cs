@@ -47,7 +47,6 @@ public class CurveTrack : Behaviour
             return;
         }
 
-        var curve = new BezierCurve(points);
         var shape = profile switch
         {
             TrackProfileKind.FencedRoad => TrackProfile.FencedRoad(width, fenceHeight),
@@ -55,10 +54,20 @@ public class CurveTrack : Behaviour
             _ => TrackProfile.FlatRoad(width),
         };
 
-        var made = new List<CurvePlatform>(shape.Parts.Count);
-        foreach (var part in shape.Parts)
+        // A level built again (a restart) has the same tracks: reuse their meshes, and with them the physics' and
+        // the renderer's work on them.
+        var key = new TrackMeshCache.Key(points, profile, width, fenceHeight, pipeRadius, spacing);
+        var meshes = TrackMeshCache.Get(key, () =>
         {
-            var mesh = TrackMeshBuilder.Build(curve, part, spacing);
+            var curve = new BezierCurve(points);
+            return [.. shape.Parts.Select(part => TrackMeshBuilder.Build(curve, part, spacing))];
+        });
+
+        var made = new List<CurvePlatform>(shape.Parts.Count);
+        for (int i = 0; i < shape.Parts.Count; i++)
+        {
+            var part = shape.Parts[i];
+            var mesh = meshes[i];
             var go = new GameObject(part.Name, active: false)
             {
                 layer = gameObject.layer,

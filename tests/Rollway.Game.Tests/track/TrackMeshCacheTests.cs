@@ -1,0 +1,97 @@
+using System.Numerics;
+using com.qev.BezierCurve_raw;
+using Rollway.Engine;
+using Rollway.Engine.Physics;
+using Rollway.Engine.Rendering;
+using Rollway.Testing;
+
+namespace Rollway.Game.Tests.track;
+
+public class TrackMeshCacheTests
+{
+    private static CurveTrack Track(float endX = 0f, TrackProfileKind profile = TrackProfileKind.FencedRoad, float width = 4f)
+    {
+        var track = new GameObject("Track", active: false).AddComponent<CurveTrack>();
+        track.points.Add(BezierPoint.Smooth(Vector3.Zero, new Vector3(0, 0, 3)));
+        track.points.Add(BezierPoint.Smooth(new Vector3(endX, 0, 12), new Vector3(0, 0, 3)));
+        track.profile = profile;
+        track.width = width;
+        track.gameObject.SetActive(true); // builds its platforms
+        return track;
+    }
+
+    private static Mesh[] Meshes(CurveTrack track) => [.. track.Platforms.Select(p => p.GetComponent<MeshFilter>()!.sharedMesh!)];
+
+    [Fact]
+    public void A_track_built_again_with_the_same_shape_reuses_its_meshes_for_drawing_and_collision()
+    {
+        using var t = new TestEngine();
+        var first = Track();
+        var meshes = Meshes(first);
+        Assert.Equal(3, meshes.Length); // road and two fences
+        SceneObject.DestroyImmediate(first.gameObject);
+
+        var again = Track();
+        Assert.Equal(meshes, Meshes(again));
+        Assert.All(again.Platforms, p => Assert.Same(p.GetComponent<MeshFilter>()!.sharedMesh, p.GetComponent<MeshCollider>()!.sharedMesh));
+
+        // The reused road still collides.
+        t.Frame();
+        Assert.True(t.Engine.Physics.Raycast(new Vector3(0.3f, 2f, 4.1f), -Vector3.UnitY, out var hit, 5f));
+        Assert.Equal("road", hit.collider.Name);
+    }
+
+    public static TheoryData<string, Func<CurveTrack>> OtherShapes => new()
+    {
+        { "another curve", () => Track(endX: 1f) },
+        { "another profile", () => Track(profile: TrackProfileKind.Road) },
+        { "another width", () => Track(width: 5f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherShapes))]
+    public void A_track_of_another_shape_gets_meshes_of_its_own(string change, Func<CurveTrack> other)
+    {
+        using var t = new TestEngine();
+        var road = Meshes(Track())[0];
+        Assert.True(!ReferenceEquals(road, Meshes(other())[0]), change);
+    }
+
+    [Fact]
+    public void A_kept_mesh_edited_since_is_not_handed_out_again()
+    {
+        using var t = new TestEngine();
+        var road = Meshes(Track())[0];
+        var flat = road.vertices.ToArray();
+        road.vertices = [.. flat.Select(v => v + Vector3.UnitY)]; // someone reshaped the platform
+
+        var fresh = Meshes(Track())[0];
+        Assert.NotSame(road, fresh);
+        Assert.Equal(flat, fresh.vertices);
+    }
+
+    [Fact]
+    public void The_cache_keeps_a_bounded_number_of_track_shapes()
+    {
+        var key = new TrackMeshCache.Key([BezierPoint.Smooth(Vector3.Zero, Vector3.UnitZ), BezierPoint.Smooth(Vector3.UnitZ * 5, Vector3.UnitZ)], TrackProfileKind.Road, 4f, 0.6f, 3f, 0.5f);
+        int made = 0;
+        Mesh[] Make()
+        {
+            made++;
+            return [new Mesh("m")];
+        }
+
+        var kept = TrackMeshCache.Get(key, Make);
+        Assert.Same(kept, TrackMeshCache.Get(key, Make));
+        Assert.Equal(1, made);
+
+        for (int i = 1; i <= TrackMeshCache.Capacity; i++)
+        {
+            var other = new TrackMeshCache.Key([BezierPoint.Smooth(Vector3.Zero, Vector3.UnitZ), BezierPoint.Smooth(Vector3.UnitZ * (5 + i), Vector3.UnitZ)], TrackProfileKind.Road, 4f, 0.6f, 3f, 0.5f);
+            TrackMeshCache.Get(other, () => [new Mesh("other")]);
+        }
+
+        Assert.NotSame(kept, TrackMeshCache.Get(key, Make)); // the least recently used shape made room
+        Assert.Equal(2, made);
+    }
+}
