@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using com.qev.game;
 using Rollway.Engine;
 using Rollway.Engine.Diagnostics;
@@ -6,96 +7,117 @@ using Rollway.Engine.Diagnostics;
 namespace Rollway.Bench;
 
 /// <summary>
-/// The whole game headless: the autopilot plays Level_1 again and again for 60 s of game time. Reports game time
-/// simulated per wall second, the wall time of one physics step of the whole game (everything a frame does, divided
-/// by its steps), the bytes allocated per frame while playing (level rebuilds and the first run excluded) and the
-/// wall time of each rebuild of the level: the restart request, the frames while the level is being built and those
-/// up to and including the first physics step after it, which makes the level's colliders. Also the time the runtime
-/// spent compiling code during the run.
+/// The whole game headless: for each shipped level the autopilot plays it again and again for 60 s of game time
+/// (a finished lap rebuilds the level at once). Reports per level and over all levels: game time simulated per wall
+/// second, the wall time of one physics step of the whole game (everything a frame does, divided by its steps), the
+/// bytes allocated per frame while playing (level rebuilds and the first lap excluded) and the wall time of each
+/// rebuild of the level: the restart request, the frames while the level is being built and those up to and including
+/// the first physics step after it, which makes the level's colliders. A warm-up run comes first; the time the runtime
+/// still spent compiling code during the measured runs is reported too.
 /// </summary>
 public sealed class GameplayBenchmark : IBenchmark
 {
+    private const int Levels = 6;
+
     public string Name => "gameplay";
 
-    public string Description => "60 s of autopiloted play on Level_1, headless";
+    public string Description => "60 s of autopiloted play on each of Level_1 to Level_6, headless";
 
     public void Run(BenchOptions options, BenchReport report)
     {
+        float seconds = options.Quick ? 15f : 60f;
+
+        // A warm-up lap first, not counted: the runtime compiles the game's code and optimises what runs hot during
+        // the first seconds of play, which a player pays once per launch and the figures below should not include.
+        Play(1, options.Quick ? 10f : 30f);
+
+        var all = new Figures();
+        var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
+        for (int level = 1; level <= Levels; level++)
+        {
+            var run = Play(level, seconds);
+            string name = "gameplay.level_" + level.ToString(CultureInfo.InvariantCulture);
+            Report(report, name, run);
+            all.Add(run);
+        }
+
+        Report(report, "gameplay", all);
+        report.Figure("gameplay.jit_time", (System.Runtime.JitInfo.GetCompilationTime() - jitBefore).TotalMilliseconds, "ms");
+    }
+
+    private static void Report(BenchReport report, string name, Figures run)
+    {
+        report.Figure(name + ".laps", run.Laps, "laps");
+        report.Figure(name + ".speed", run.GameSeconds / run.WallSeconds, "x realtime");
+        report.Figure(name + ".step_time", run.PlaySteps == 0 ? 0 : run.PlayTicks / Stopwatch.Frequency * 1e6 / run.PlaySteps, "us");
+        report.Figure(name + ".alloc_per_frame", run.PlayFrames == 0 ? 0 : run.PlayBytes / (double)run.PlayFrames, "bytes");
+        var builds = run.Builds.ToArray();
+        report.Figure(name + ".level_build_median", Measure.Median(builds), "ms");
+        report.Figure(name + ".level_build_worst", builds.Length == 0 ? 0 : builds.Max(), "ms");
+    }
+
+    private static Figures Play(int level, float seconds)
+    {
         var folder = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Guid.NewGuid().ToString("N"));
-        using var engine = new GameEngine(new EngineOptions
+        var run = new Figures();
+        using (var engine = new GameEngine(new EngineOptions
         {
             Logger = new Logger(new ConsoleLogSink()) { MinimumLevel = LogLevel.Warning },
             PrefsPath = Path.Combine(folder, "prefs.json"),
             ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
-        });
-        var game = GameSceneBuilder.Build(engine, levelLoadAsync: false);
-        var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
-        pilot.game = game;
-
-        const float frame = 1f / 60f;
-        float seconds = options.Quick ? 15f : 60f;
-        long frames = 0, playFrames = 0, playBytes = 0, laps = 0;
-        double playTicks = 0;
-        long playSteps = 0;
-        var builds = new List<double>();
-        long buildTicks = -1; // while a rebuild is being timed: its wall time so far
-        var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
-        var wall = Stopwatch.StartNew();
-        while (engine.Time.time < seconds)
+        }))
         {
-            bool playing = game.isGamePlay && !game.IsBuildingLevel;
-            bool building = game.IsBuildingLevel;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            engine.Tick(frame);
-            long t1 = Stopwatch.GetTimestamp();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            frames++;
+            var wall = Stopwatch.StartNew();
+            var game = GameSceneBuilder.Build(engine, [level], levelLoadAsync: false);
+            var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+            pilot.game = game;
 
-            if (buildTicks >= 0)
+            const float frame = 1f / 60f;
+            long buildTicks = -1; // while a rebuild is being timed: its wall time so far
+            while (engine.Time.time < seconds)
             {
-                buildTicks += t1 - t0;
-                if (!building && !game.IsBuildingLevel && engine.Time.stepsThisFrame > 0)
+                bool playing = game.isGamePlay && !game.IsBuildingLevel;
+                bool building = game.IsBuildingLevel;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                engine.Tick(frame);
+                long t1 = Stopwatch.GetTimestamp();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+                if (buildTicks >= 0)
                 {
-                    builds.Add(buildTicks * 1000.0 / Stopwatch.Frequency);
-                    buildTicks = -1;
+                    buildTicks += t1 - t0;
+                    if (!building && !game.IsBuildingLevel && engine.Time.stepsThisFrame > 0)
+                    {
+                        run.Builds.Add(buildTicks * 1000.0 / Stopwatch.Frequency);
+                        buildTicks = -1;
+                    }
+                }
+
+                // Steady play only: skip the first second of each lap, when the level has just been built, and the
+                // first lap, while the physics fills its pools of contact pairs for the track's triangles.
+                if (playing && game.isGamePlay && game.levelTime > 1f && run.Laps > 0)
+                {
+                    run.PlayFrames++;
+                    run.PlayBytes += bytes;
+                    run.PlayTicks += t1 - t0;
+                    run.PlaySteps += engine.Time.stepsThisFrame;
+                }
+
+                if (game.isGameComplete)
+                {
+                    run.Laps++;
+                    pilot.ResetProgress();
+                    long r0 = Stopwatch.GetTimestamp();
+                    game.RestartLevel();
+                    buildTicks = Stopwatch.GetTimestamp() - r0;
                 }
             }
 
-            // Steady play only: skip the first second of each run, when the level has just been built, and the
-            // first run, while the physics fills its pools of contact pairs for the track's triangles.
-            if (playing && game.isGamePlay && game.levelTime > 1f && laps > 0)
-            {
-                playFrames++;
-                playBytes += bytes;
-                playTicks += t1 - t0;
-                playSteps += engine.Time.stepsThisFrame;
-            }
-
-            if (game.isGamePlay && pilot.Progress > 0.99f)
-            {
-                laps++;
-                long r0 = Stopwatch.GetTimestamp();
-                game.RestartLevel();
-                buildTicks = Stopwatch.GetTimestamp() - r0;
-            }
+            wall.Stop();
+            run.GameSeconds = engine.Time.time;
+            run.WallSeconds = wall.Elapsed.TotalSeconds;
         }
-
-        wall.Stop();
-        var jit = System.Runtime.JitInfo.GetCompilationTime() - jitBefore;
-        report.Figure("gameplay.game_seconds", engine.Time.time, "s");
-        report.Figure("gameplay.laps", laps, "laps");
-        report.Figure("gameplay.speed", engine.Time.time / wall.Elapsed.TotalSeconds, "x realtime");
-        report.Figure("gameplay.step_time", playSteps == 0 ? 0 : playTicks / Stopwatch.Frequency * 1e6 / playSteps, "us");
-        report.Figure("gameplay.alloc_per_frame", playFrames == 0 ? 0 : playBytes / (double)playFrames, "bytes");
-        report.Figure("gameplay.frames", frames, "frames");
-        var buildTimes = builds.ToArray();
-        report.Figure("gameplay.level_build_median", Measure.Median(buildTimes), "ms");
-        report.Figure("gameplay.level_build_worst", buildTimes.Length == 0 ? 0 : buildTimes.Max(), "ms");
-
-        // Compiling the code (on the playing thread and, for tier-up, in the background) is part of the wall time
-        // of a short run; this tells how much.
-        report.Figure("gameplay.jit_time", jit.TotalMilliseconds, "ms");
 
         try
         {
@@ -103,6 +125,33 @@ public sealed class GameplayBenchmark : IBenchmark
         }
         catch (IOException)
         {
+        }
+
+        return run;
+    }
+
+    /// <summary>What one or several runs measured.</summary>
+    private sealed class Figures
+    {
+        public readonly List<double> Builds = [];
+        public long Laps;
+        public long PlayFrames;
+        public long PlayBytes;
+        public long PlaySteps;
+        public double PlayTicks;
+        public double GameSeconds;
+        public double WallSeconds;
+
+        public void Add(Figures other)
+        {
+            Builds.AddRange(other.Builds);
+            Laps += other.Laps;
+            PlayFrames += other.PlayFrames;
+            PlayBytes += other.PlayBytes;
+            PlaySteps += other.PlaySteps;
+            PlayTicks += other.PlayTicks;
+            GameSeconds += other.GameSeconds;
+            WallSeconds += other.WallSeconds;
         }
     }
 }
