@@ -15,6 +15,7 @@ public sealed class RoutineScheduler
     private List<Routine> fixedWaiters = [];
     private List<Routine> endWaiters = [];
     private List<Routine> scratch = [];
+    private readonly List<DelayedCall> delayed = [];
 
     internal RoutineScheduler(GameEngine engine)
     {
@@ -22,7 +23,20 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Routines currently waiting (for tests and the benchmark).</summary>
-    public int WaitingCount => frameWaiters.Count + fixedWaiters.Count + endWaiters.Count;
+    public int WaitingCount => frameWaiters.Count + fixedWaiters.Count + endWaiters.Count + delayed.Count;
+
+    internal void Delay(Behaviour owner, float seconds, Action<object> call, object arg)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            engine.Log.Warning($"Delayed call not made: '{owner.Name}' ({owner.GetType().Name}) is inactive or destroyed.");
+            return;
+        }
+
+        var time = engine.Time;
+        delayed.Add(new DelayedCall(owner, owner.routineEpoch, time.timeAsDouble + seconds, time.frameCount + 1, call, arg));
+    }
 
     internal Routine Start(Behaviour owner, IEnumerator body)
     {
@@ -40,7 +54,58 @@ public sealed class RoutineScheduler
 
     internal void RunFixedStepWaiters() => Run(ref fixedWaiters, checkReady: false);
 
-    internal void RunFrameWaiters() => Run(ref frameWaiters, checkReady: true);
+    internal void RunFrameWaiters()
+    {
+        Run(ref frameWaiters, checkReady: true);
+        RunDelayedCalls();
+    }
+
+    // Due calls run in the order they were asked for; calls added while this pass runs wait for the next one.
+    private void RunDelayedCalls()
+    {
+        int count = delayed.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        var time = engine.Time;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var d = delayed[i];
+            bool dropped = d.Owner.IsDestroyed || d.Owner.routineEpoch != d.Epoch;
+            if (!dropped && (time.frameCount < d.ReadyFrame || time.timeAsDouble < d.ResumeAt))
+            {
+                delayed[kept++] = d;
+                continue;
+            }
+
+            if (dropped)
+            {
+                continue;
+            }
+
+            try
+            {
+                d.Call(d.Arg);
+            }
+            catch (Exception e)
+            {
+                engine.ReportException(d.Owner, "delayed call", e);
+            }
+        }
+
+        // Keep what was added during the pass, after what is still waiting.
+        for (int i = count; i < delayed.Count; i++)
+        {
+            delayed[kept++] = delayed[i];
+        }
+
+        delayed.RemoveRange(kept, delayed.Count - kept);
+    }
+
+    private readonly record struct DelayedCall(Behaviour Owner, int Epoch, double ResumeAt, int ReadyFrame, Action<object> Call, object Arg);
 
     internal void RunEndOfFrameWaiters() => Run(ref endWaiters, checkReady: false);
 

@@ -32,6 +32,9 @@ public abstract class Behaviour : Component
     internal long enableSequence;
     internal List<Routine>? routines;
 
+    /// <summary>Bumped whenever this behaviour's routines are stopped, which also drops its pending delayed calls.</summary>
+    internal int routineEpoch;
+
     /// <summary>Whether the behaviour gets its per-frame hooks. Toggling it calls OnEnable or OnDisable.</summary>
     public bool enabled
     {
@@ -153,6 +156,14 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Calls <paramref name="call"/> with <paramref name="arg"/> after <paramref name="seconds"/> of game time (0
+    /// still waits for the next frame), like a routine that waits once, but without allocating: for reactions that
+    /// happen often. It belongs to this behaviour as a routine does and is dropped when the object is deactivated or
+    /// destroyed first.
+    /// </summary>
+    public void Delay(float seconds, Action<object> call, object arg) => Engine.Routines.Delay(this, seconds, call, arg);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.Owner == this)
@@ -163,6 +174,7 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines()
     {
+        routineEpoch++;
         if (routines == null)
         {
             return;

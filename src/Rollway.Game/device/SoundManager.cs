@@ -150,7 +150,8 @@ public class SoundManager : SceneSingleton<SoundManager>
     /// <summary>Plays a sound once when effects are on.</summary>
     public void PlaySound(Sound sound, bool isSpecialSound, bool autoScaleVolume, float maxVolumeScale)
     {
-        if (!isSoundOff)
+        // A sound without a clip, or at its limit, plays nothing: no routine is started for it.
+        if (!isSoundOff && sound.clip != null && sound.simultaneousPlayCount < maxSimultaneousSounds)
         {
             StartRoutine(PlaySoundRoutine(sound, isSpecialSound, autoScaleVolume, maxVolumeScale));
         }

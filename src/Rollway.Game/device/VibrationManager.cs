@@ -21,6 +21,7 @@ public class VibrationManager : SceneSingleton<VibrationManager>
 
     private static readonly int[] TapMilliseconds = [1, 2, 3, 4, 5, 6, 10, 20, 30, 40, 50];
     private readonly StoredInt vibrationSwitch = new("VIBRATION");
+    private double waitEnds;
 
     /// <summary>The player switched vibration off ("VIBRATION" is 0).</summary>
     public bool isVibrationOff => vibrationSwitch.Get(Engine.Prefs, 1) == 0;
@@ -59,12 +60,14 @@ public class VibrationManager : SceneSingleton<VibrationManager>
 
         vibrations++;
         isWaiting = true;
-        StartRoutine(Wait());
+        waitEnds = Time.unscaledTimeAsDouble + MinimumGap;
     }
 
-    private System.Collections.IEnumerator Wait()
+    protected override void Update()
     {
-        yield return new WaitForSecondsRealtime(MinimumGap);
-        isWaiting = false;
+        if (isWaiting && Time.unscaledTimeAsDouble >= waitEnds)
+        {
+            isWaiting = false;
+        }
     }
 }

@@ -279,7 +279,7 @@ public partial class GameManager
 
         foreach (var label in levelCompleteCollectedTexts)
         {
-            SetText(label, coinsCollected.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            SetText(label, NumberText.Of(coinsCollected));
         }
 
         if (slotMachine != null)
@@ -308,20 +308,20 @@ public partial class GameManager
         else if (ui)
         {
             coins += coin;
-            SetText(coinText, coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            SetText(coinText, NumberText.Of(coins));
             SoundManager.Instance?.PlaySound(SoundManager.Instance.score, false, true, 0.5f);
         }
         else
         {
             coinsCollected += coin;
-            SetText(coinCollectedText, "+" + coinsCollected.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            SetText(coinCollectedText, NumberText.Plus(coinsCollected));
         }
     }
 
     public void CoinsAddManegerAndUI(int coin)
     {
         coins += coin;
-        SetText(coinText, coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(coinText, NumberText.Of(coins));
         CoinManager.Instance?.AddCoins(coin);
         SoundManager.Instance?.PlaySound(SoundManager.Instance.score, false, true, 0.5f);
     }
@@ -331,7 +331,7 @@ public partial class GameManager
         coinsCollected -= coin;
         foreach (var label in levelCompleteCollectedTexts)
         {
-            SetText(label, coinsCollected.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            SetText(label, NumberText.Of(coinsCollected));
         }
     }
 
@@ -364,7 +364,7 @@ public partial class GameManager
         {
             foreach (var label in levelCompleteCollectedTexts)
             {
-                SetText(label, total.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                SetText(label, NumberText.Of(total));
             }
         }
 
@@ -578,7 +578,7 @@ public partial class GameManager
     private void ShowWalletCoins()
     {
         coins = CoinManager.Instance?.coins ?? 0;
-        SetText(coinText, coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(coinText, NumberText.Of(coins));
     }
 
     private static void SetText(TextLabel? label, string text)

@@ -299,7 +299,7 @@ public partial class GameManager
         coins = CoinManager.Instance?.coins ?? coins;
         if (coinText != null)
         {
-            coinText.text = coins.ToString(CultureInfo.InvariantCulture);
+            coinText.text = NumberText.Of(coins);
         }
     }
 

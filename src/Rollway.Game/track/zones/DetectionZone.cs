@@ -109,7 +109,7 @@ public class DetectionZone : Behaviour
     {
         if (!IsInLayerMask(other.gameObject, collisionIgnoreLayerMask))
         {
-            StartRoutine(TriggerEnter(other));
+            Delay(invokeTime, enterCall, other);
         }
     }
 
@@ -117,7 +117,7 @@ public class DetectionZone : Behaviour
     {
         if (!IsInLayerMask(other.gameObject, collisionIgnoreLayerMask))
         {
-            StartRoutine(TriggerExit(other));
+            Delay(invokeTime, exitCall, other);
         }
     }
 
@@ -142,24 +142,33 @@ public class DetectionZone : Behaviour
 
     // ---- entry and exit ----
 
-    private IEnumerator TriggerEnter(Collider other)
+    // Made with the zone: zones are entered all the time, and their delayed reactions should cost no allocation.
+    private readonly Action<object> enterCall;
+    private readonly Action<object> exitCall;
+
+    public DetectionZone()
     {
-        yield return new WaitForSeconds(invokeTime);
+        enterCall = o => TriggerEnter((Collider)o);
+        exitCall = o => TriggerExit((Collider)o);
+    }
+
+    private void TriggerEnter(Collider other)
+    {
         if (!IsAlive(other))
         {
-            yield break;
+            return;
         }
 
         if (other.GetComponent<MovingBall>() != null)
         {
             BallEnter();
-            yield break;
+            return;
         }
 
         var body = other.attachedRigidbody;
         if (body == null || body.GetComponent<FanOnTubeZone>() != null || body.GetComponent<SliceExplodeBallPart>() != null)
         {
-            yield break;
+            return;
         }
 
         foreach (var custom in customObjects)
@@ -291,12 +300,11 @@ public class DetectionZone : Behaviour
         }
     }
 
-    private IEnumerator TriggerExit(Collider other)
+    private void TriggerExit(Collider other)
     {
-        yield return new WaitForSeconds(invokeTime);
         if (!IsAlive(other))
         {
-            yield break;
+            return;
         }
 
         if (other.GetComponent<MovingBall>() != null)
@@ -312,13 +320,13 @@ public class DetectionZone : Behaviour
             }
 
             ballTriggerExit.Invoke();
-            yield break;
+            return;
         }
 
         var body = other.attachedRigidbody;
         if (body == null)
         {
-            yield break;
+            return;
         }
 
         foreach (var custom in customObjects)
@@ -339,7 +347,7 @@ public class DetectionZone : Behaviour
     {
         if (CanAct() && Game?.movingBall?.GetComponent<Collider>() is { } ballCollider)
         {
-            StartRoutine(TriggerEnter(ballCollider));
+            Delay(invokeTime, enterCall, ballCollider);
         }
     }
 
