@@ -47,6 +47,7 @@ public static class TrackMeshBuilder
                 var p1 = profile[s + 1];
                 var stepWorld = right * (p1.X - p0.X) + up * (p1.Y - p0.Y);
                 var normal = GameMath.Normalize(Vector3.Cross(stepWorld, f.forward));
+                var color = Shade(part.Color, p1 - p0, f.distance);
                 for (int e = 0; e < 2; e++)
                 {
                     var p = e == 0 ? p0 : p1;
@@ -55,7 +56,7 @@ public static class TrackMeshBuilder
                     normals[v] = normal;
                     uv[v] = new Vector2(lateralAt[s + e], f.distance);
                     frameChannel[v] = q;
-                    colors[v] = part.Color;
+                    colors[v] = color;
                 }
             }
         }
@@ -85,5 +86,17 @@ public static class TrackMeshBuilder
         mesh.uv2 = frameChannel;
         mesh.colors = colors;
         return mesh;
+    }
+
+    /// <summary>Band length along the track: soft light and dark bands show the player how fast the road goes by.</summary>
+    private const float BandLength = 4f;
+
+    // Faces that run up or down the section (a road's edges, a fence's sides) are darker, so the edge reads clearly.
+    private static Vector4 Shade(Vector4 color, Vector2 step, float distance)
+    {
+        float steep = step.LengthSquared() > 0f ? MathF.Abs(step.Y) / step.Length() : 0f;
+        float band = 0.5f + 0.5f * MathF.Cos(distance * (2f * MathF.PI / BandLength));
+        float light = (1f - 0.28f * steep) * (1f - 0.07f * band);
+        return new Vector4(color.X * light, color.Y * light, color.Z * light, color.W);
     }
 }
