@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Rollway.Platform.Tests.Support;
 
 namespace Rollway.Platform.Tests.Input;
 
@@ -40,24 +41,18 @@ public sealed partial class XDisplay : IDisposable
 
         for (int n = 91; n < 120 && Name == null; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
+            if (XvfbDisplays.Taken(n))
             {
                 continue;
             }
 
-            var psi = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            var p = XvfbDisplays.Start("/usr/bin/Xvfb", n, out _);
+            if (p == null)
             {
-                psi.ArgumentList.Add(a);
+                continue;
             }
 
-            var p = Process.Start(psi)!;
-            for (int i = 0; i < 100 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"); i++)
-            {
-                Thread.Sleep(50);
-            }
-
-            if (!p.HasExited && Answers($":{n}"))
+            if (Answers($":{n}"))
             {
                 xvfb = p;
                 Name = $":{n}";
@@ -65,9 +60,9 @@ public sealed partial class XDisplay : IDisposable
                 // The test host may end without disposing fixtures; the server must not outlive it.
                 AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             }
-            else if (!p.HasExited)
+            else
             {
-                p.Kill();
+                XvfbDisplays.Stop(p);
             }
         }
 
@@ -93,16 +88,9 @@ public sealed partial class XDisplay : IDisposable
 
     private void Stop()
     {
-        try
+        if (xvfb != null)
         {
-            if (xvfb != null && !xvfb.HasExited)
-            {
-                xvfb.Kill();
-                xvfb.WaitForExit(2000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
+            XvfbDisplays.Stop(xvfb);
         }
     }
 

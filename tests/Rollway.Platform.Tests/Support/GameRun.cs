@@ -65,10 +65,16 @@ public sealed class GameRun
             process.BeginErrorReadLine();
         }
 
+        private bool finished;
+
         public int Pid => process.Id;
+
+        /// <summary>What the game has printed so far, for a failure message while it still runs.</summary>
+        public string OutputSoFar => Text();
 
         public GameRun Finish()
         {
+            finished = true;
             if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
             {
                 process.Kill(entireProcessTree: true);
@@ -79,6 +85,30 @@ public sealed class GameRun
             var run = new GameRun { ExitCode = process.ExitCode, Output = Text() };
             process.Dispose();
             return run;
+        }
+
+        /// <summary>Ends the game at once when it still runs: a failed test must not leave its window behind.</summary>
+        public void Stop()
+        {
+            if (finished)
+            {
+                return;
+            }
+
+            finished = true;
+            try
+            {
+                if (!process.HasExited)
+                {
+                    process.Kill(entireProcessTree: true);
+                    process.WaitForExit(5000);
+                }
+            }
+            catch (InvalidOperationException)
+            {
+            }
+
+            process.Dispose();
         }
 
         private void Append(string? line)

@@ -18,6 +18,17 @@ public sealed class Screenshot
         this.pixels = pixels;
     }
 
+    /// <summary>An image from pixels already in memory, top row first (for example a window read from the X server).</summary>
+    public static Screenshot FromPixels(int width, int height, Color[] pixels)
+    {
+        if (pixels.Length != width * height)
+        {
+            throw new ArgumentException($"{pixels.Length} pixels do not make a {width}x{height} image", nameof(pixels));
+        }
+
+        return new Screenshot(width, height, pixels);
+    }
+
     public int Width { get; }
 
     public int Height { get; }
@@ -144,6 +155,67 @@ public sealed class Screenshot
     }
 
     public int PixelCount => pixels.Length;
+
+    /// <summary>Writes the image as an 8-bit RGB PNG, for a person to look at after a run.</summary>
+    public void Save(string path)
+    {
+        using var data = new MemoryStream();
+        using (var z = new ZLibStream(data, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var row = new byte[1 + Width * 3];
+            for (int y = 0; y < Height; y++)
+            {
+                for (int x = 0; x < Width; x++)
+                {
+                    var c = pixels[y * Width + x];
+                    row[1 + x * 3] = c.R;
+                    row[2 + x * 3] = c.G;
+                    row[3 + x * 3] = c.B;
+                }
+
+                z.Write(row);
+            }
+        }
+
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, Width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), Height);
+        header[8] = 8;
+        header[9] = 2;
+        using var file = File.Create(path);
+        file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        WriteChunk(file, "IHDR", header);
+        WriteChunk(file, "IDAT", data.ToArray());
+        WriteChunk(file, "IEND", []);
+    }
+
+    private static void WriteChunk(Stream file, string type, byte[] body)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, body.Length);
+        file.Write(word);
+        var typed = new byte[4 + body.Length];
+        Encoding.ASCII.GetBytes(type, typed);
+        body.CopyTo(typed, 4);
+        file.Write(typed);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(typed));
+        file.Write(word);
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
+            }
+        }
+
+        return ~crc;
+    }
 
     public static float Luminance(Vector3 c) => 0.2126f * c.X + 0.7152f * c.Y + 0.0722f * c.Z;
 }

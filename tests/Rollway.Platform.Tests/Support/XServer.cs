@@ -30,7 +30,7 @@ public static class XServer
 
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (XvfbDisplays.Taken(n))
             {
                 continue;
             }
@@ -38,12 +38,11 @@ public static class XServer
             Process? xvfb;
             try
             {
-                xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+                xvfb = XvfbDisplays.Start("Xvfb", n, out bool timedOut);
+                if (timedOut)
                 {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                });
+                    return (null, "no DISPLAY and Xvfb did not come up within 10 s");
+                }
             }
             catch (System.ComponentModel.Win32Exception e)
             {
@@ -52,40 +51,10 @@ public static class XServer
 
             if (xvfb == null)
             {
-                return (null, "no DISPLAY and Xvfb could not be started");
-            }
-
-            xvfb.ErrorDataReceived += static (_, _) => { };
-            xvfb.BeginErrorReadLine();
-            xvfb.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !xvfb.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                Thread.Sleep(50);
-            }
-
-            if (xvfb.HasExited)
-            {
                 continue; // display taken meanwhile: try the next number
             }
 
-            if (!File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                xvfb.Kill();
-                return (null, "no DISPLAY and Xvfb did not come up within 10 s");
-            }
-
-            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-            {
-                try
-                {
-                    xvfb.Kill();
-                    xvfb.WaitForExit(2000);
-                }
-                catch (InvalidOperationException)
-                {
-                }
-            };
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => XvfbDisplays.Stop(xvfb);
             return ($":{n}", null);
         }
 
