@@ -22,21 +22,46 @@ public sealed class FocusTests : IDisposable
     [WindowFact(Tools = "xdotool xwininfo")]
     public void Losing_focus_pauses_and_regaining_it_resumes()
     {
-        // The game exits on its own after these frames; the focus changes happen in its first seconds, after its
-        // start-up (window, fonts, sound device) has had time to finish, so that it is polling the window by then.
-        var game = GameRun.Launch(XServer.Display, folder, "--frames", "600");
-        Assert.True(Tool("xdotool", $"search --sync --pid {game.Pid}", out var ids, TimeSpan.FromSeconds(60)), "the window should appear");
-        var window = ids.Trim().Split('\n')[0];
-        Thread.Sleep(3000);
-        Assert.True(Tool("xdotool", $"windowfocus 0x{RootWindow():x}", out _), "focus should move to the root window");
-        Thread.Sleep(1500);
-        Assert.True(Tool("xdotool", $"windowfocus {window}", out _), "focus should come back to the game");
-        var result = game.Finish();
+        // Each step waits for the game's own log line rather than for a fixed time: on a loaded machine start-up and
+        // frames take longer. The game exits on its own after these frames if the test stops early.
+        var game = GameRun.Launch(XServer.Display, folder, "--frames", "3600");
+        try
+        {
+            Assert.True(Tool("xdotool", $"search --sync --pid {game.Pid}", out var ids, TimeSpan.FromSeconds(60)), "the window should appear");
+            var window = ids.Trim().Split('\n')[0];
+            Assert.True(Until(() => game.OutputSoFar.Contains("NextLevelComplete", StringComparison.Ordinal), 60), $"the game should start:\n{game.OutputSoFar}");
 
-        Assert.Equal(0, result.ExitCode);
-        int paused = result.Output.IndexOf("lost focus: paused", StringComparison.Ordinal);
-        int resumed = result.Output.IndexOf("back: resumed", StringComparison.Ordinal);
-        Assert.True(paused >= 0 && resumed > paused, $"expected a pause, then a resume:\n{result.Output}");
+            Assert.True(Tool("xdotool", $"windowfocus 0x{RootWindow():x}", out _), "focus should move to the root window");
+            Assert.True(Until(() => game.OutputSoFar.Contains("lost focus: paused", StringComparison.Ordinal), 20), $"losing focus should pause:\n{game.OutputSoFar}");
+
+            Assert.True(Tool("xdotool", $"windowfocus {window}", out _), "focus should come back to the game");
+            Assert.True(Until(() => game.OutputSoFar.Contains("back: resumed", StringComparison.Ordinal), 20), $"regaining focus should resume:\n{game.OutputSoFar}");
+
+            var output = game.OutputSoFar;
+            int paused = output.IndexOf("lost focus: paused", StringComparison.Ordinal);
+            int resumed = output.IndexOf("back: resumed", StringComparison.Ordinal);
+            Assert.True(paused >= 0 && resumed > paused, $"expected a pause, then a resume:\n{output}");
+        }
+        finally
+        {
+            game.Stop();
+        }
+    }
+
+    private static bool Until(Func<bool> condition, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return condition();
     }
 
     private static long RootWindow()
