@@ -53,7 +53,7 @@ public sealed class UiSystem
     public void Label(float x, float y, float width, float height, string text, GuiStyle? style = null)
     {
         int frame = engine.Time.frameCount;
-        immediate.RemoveAll(l => l.Frame != frame);
+        DropOldLabels(frame);
         immediate.Add(new ImmediateLabel(new Vector2(x, y), new Vector2(width, height), text ?? string.Empty, (style ?? DefaultStyle).Clone(), frame));
     }
 
@@ -62,8 +62,7 @@ public sealed class UiSystem
     {
         get
         {
-            int frame = engine.Time.frameCount;
-            immediate.RemoveAll(l => l.Frame != frame);
+            DropOldLabels(engine.Time.frameCount);
             return immediate;
         }
     }
@@ -252,6 +251,18 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++)
         {
             Collect(children[i].gameObject, alpha, raycastable, into);
+        }
+    }
+
+    // Read every frame by the renderer: a plain loop, where a filter delegate would allocate each time.
+    private void DropOldLabels(int frame)
+    {
+        for (int i = immediate.Count - 1; i >= 0; i--)
+        {
+            if (immediate[i].Frame != frame)
+            {
+                immediate.RemoveAt(i);
+            }
         }
     }
 

@@ -19,7 +19,7 @@ public class LevelManager : SceneSingleton<LevelManager>
     public Transform? levelInfoParent;
     public List<GameObject> levelInfoDots = [];
 
-    private int levelIdValue = -1;
+    private readonly StoredInt levelIdValue = new(LevelKey);
     private GameObject? cached;
 
     /// <summary>Raised with the new progress after every change.</summary>
@@ -27,15 +27,7 @@ public class LevelManager : SceneSingleton<LevelManager>
 
     public int levelId
     {
-        get
-        {
-            if (levelIdValue < 0)
-            {
-                levelIdValue = Engine.Prefs.GetInt(LevelKey, initialLevel);
-            }
-
-            return levelIdValue;
-        }
+        get => levelIdValue.Get(Engine.Prefs, initialLevel);
         set
         {
             // A negative progress is stored as 0, so writing one over 0 changes nothing and announces nothing.
@@ -46,10 +38,8 @@ public class LevelManager : SceneSingleton<LevelManager>
             }
 
             cached = null;
-            levelIdValue = value;
-            Engine.Prefs.SetInt(LevelKey, levelIdValue);
-            Engine.Prefs.Save();
-            LevelUpdated(levelIdValue);
+            levelIdValue.Set(Engine.Prefs, value, save: true);
+            LevelUpdated(value);
         }
     }
 

@@ -27,14 +27,14 @@ public sealed class FocusTests : IDisposable
         var game = GameRun.Launch(XServer.Display, folder, "--frames", "3600");
         try
         {
-            Assert.True(Tool("xdotool", $"search --sync --pid {game.Pid}", out var ids, TimeSpan.FromSeconds(60)), "the window should appear");
+            Assert.True(XTool.Run("xdotool", $"search --sync --pid {game.Pid}", out var ids, TimeSpan.FromSeconds(60)), "the window should appear");
             var window = ids.Trim().Split('\n')[0];
             Assert.True(Until(() => game.OutputSoFar.Contains("NextLevelComplete", StringComparison.Ordinal), 60), $"the game should start:\n{game.OutputSoFar}");
 
-            Assert.True(Tool("xdotool", $"windowfocus 0x{RootWindow():x}", out _), "focus should move to the root window");
+            Assert.True(XTool.Run("xdotool", $"windowfocus 0x{RootWindow():x}", out _), "focus should move to the root window");
             Assert.True(Until(() => game.OutputSoFar.Contains("lost focus: paused", StringComparison.Ordinal), 20), $"losing focus should pause:\n{game.OutputSoFar}");
 
-            Assert.True(Tool("xdotool", $"windowfocus {window}", out _), "focus should come back to the game");
+            Assert.True(XTool.Run("xdotool", $"windowfocus {window}", out _), "focus should come back to the game");
             Assert.True(Until(() => game.OutputSoFar.Contains("back: resumed", StringComparison.Ordinal), 20), $"regaining focus should resume:\n{game.OutputSoFar}");
 
             var output = game.OutputSoFar;
@@ -66,33 +66,9 @@ public sealed class FocusTests : IDisposable
 
     private static long RootWindow()
     {
-        Assert.True(Tool("xwininfo", "-root", out var info), "xwininfo is needed to find the root window");
+        Assert.True(XTool.Run("xwininfo", "-root", out var info), "xwininfo is needed to find the root window");
         var line = info.Split('\n').First(l => l.Contains("Window id:"));
         var hex = line[(line.IndexOf("0x", StringComparison.Ordinal) + 2)..].Split(' ')[0];
         return Convert.ToInt64(hex, 16);
-    }
-
-    private static bool Tool(string name, string args, out string output, TimeSpan? timeout = null)
-    {
-        output = "";
-        try
-        {
-            var psi = new ProcessStartInfo(name, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.Environment["DISPLAY"] = XServer.Display;
-            using var p = Process.Start(psi)!;
-            var read = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(10)))
-            {
-                p.Kill();
-                return false;
-            }
-
-            output = read.Result;
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 }

@@ -84,7 +84,7 @@ public sealed class MenuFlowTests : IDisposable
 
         var content = WriteContent();
         game = GameRun.Launch(XServer.Display, folder, "--content", content);
-        Assert.True(Xdotool($"search --sync --pid {game.Pid}", out var ids, 60), "the game window should appear:\n" + game.OutputSoFar);
+        Assert.True(XTool.Xdotool($"search --sync --pid {game.Pid}", out var ids, 60), "the game window should appear:\n" + game.OutputSoFar);
         windowId = ids.Trim().Split('\n')[0];
         window = ulong.Parse(windowId, CultureInfo.InvariantCulture);
         grabber = WindowGrabber.Open(XServer.Display!);
@@ -369,7 +369,7 @@ public sealed class MenuFlowTests : IDisposable
 
     /// <summary>A press long enough to span several frames even on a busy machine, then the release.</summary>
     private void Click(Point p)
-        => Xdotool($"mousemove --window {windowId} {p.X} {p.Y} mousedown 1 sleep 0.25 mouseup 1", out _);
+        => XTool.Xdotool($"mousemove --window {windowId} {p.X} {p.Y} mousedown 1 sleep 0.25 mouseup 1", out _);
 
     /// <summary>Holds the mouse on the road and drags it straight up, <paramref name="step"/> pixels every 40 ms, in one xdotool run.</summary>
     private void Drag(int steps, int step)
@@ -381,24 +381,7 @@ public sealed class MenuFlowTests : IDisposable
         }
 
         script.Append(" mouseup 1");
-        Assert.True(Xdotool(script.ToString(), out _, 30), "xdotool should drag the mouse");
-    }
-
-    private static bool Xdotool(string args, out string text, int timeoutSeconds = 10)
-    {
-        var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = XServer.Display;
-        using var p = Process.Start(psi)!;
-        var read = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill();
-            text = "";
-            return false;
-        }
-
-        text = read.Result;
-        return p.ExitCode == 0;
+        Assert.True(XTool.Xdotool(script.ToString(), out _, 30), "xdotool should drag the mouse");
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Rollway.Platform.Tests.Support;
 
@@ -33,23 +32,23 @@ public sealed class PlayTests : IDisposable
 
         var after = Path.Combine(folder, "after.png");
         var game = GameRun.Launch(XServer.Display, folder, "--level", "1", "--screenshot", after, "--frames", "600");
-        Assert.True(Xdotool($"search --sync --pid {game.Pid}", out var ids, 60), "the window should appear");
+        Assert.True(XTool.Xdotool($"search --sync --pid {game.Pid}", out var ids, 60), "the window should appear");
         var window = ids.Trim().Split('\n')[0];
         Thread.Sleep(4000); // the level is built and revealed
 
         // A press held longer than a frame starts the level; then a slow upward drag pushes the ball forward.
-        Xdotool($"mousemove --window {window} 270 760 mousedown 1", out _);
+        XTool.Xdotool($"mousemove --window {window} 270 760 mousedown 1", out _);
         Thread.Sleep(120);
-        Xdotool("mouseup 1", out _);
+        XTool.Xdotool("mouseup 1", out _);
         Thread.Sleep(400);
-        Xdotool($"mousemove --window {window} 270 820 mousedown 1", out _);
+        XTool.Xdotool($"mousemove --window {window} 270 820 mousedown 1", out _);
         for (int i = 1; i <= 30; i++)
         {
-            Xdotool($"mousemove --window {window} 270 {820 - i * 7}", out _);
+            XTool.Xdotool($"mousemove --window {window} 270 {820 - i * 7}", out _);
             Thread.Sleep(40);
         }
 
-        Xdotool("mouseup 1", out _);
+        XTool.Xdotool("mouseup 1", out _);
         var result = game.Finish();
         Assert.True(result.ExitCode == 0, result.Output);
 
@@ -104,22 +103,5 @@ public sealed class PlayTests : IDisposable
         }
 
         return n > 200 ? new Vector2((float)(sx / n), (float)(sy / n)) : null;
-    }
-
-    private static bool Xdotool(string args, out string output, int timeoutSeconds = 10)
-    {
-        var psi = new ProcessStartInfo("xdotool", args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = XServer.Display;
-        using var p = Process.Start(psi)!;
-        var read = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill();
-            output = "";
-            return false;
-        }
-
-        output = read.Result;
-        return p.ExitCode == 0;
     }
 }
