@@ -402,7 +402,7 @@ public partial class MovingBall : Behaviour
         transform.position = position;
         body.position = position;
 
-        if (!useCameraFirsRotation && checkPoint?.GetComponent<DetectionZone>() is { } checkpointZone)
+        if (!useCameraFirsRotation && checkPoint != null && checkPoint.GetComponent<DetectionZone>() is { } checkpointZone)
         {
             checkpointZone.DetectionZoneReset();
         }
