@@ -212,7 +212,7 @@ public sealed class GameEngine : IDisposable
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (b == null || !b.started || !b.enableCalled)
+            if (b is null || !b.started || !b.enableCalled)
             {
                 continue;
             }
@@ -246,7 +246,7 @@ public sealed class GameEngine : IDisposable
             ExceptionDispatchInfo.Capture(e).Throw();
         }
 
-        var who = owner == null ? "engine" : $"{owner.GetType().Name} on '{owner.Name}'";
+        var who = owner is null ? "engine" : $"{owner.GetType().Name} on '{owner.Name}'";
         Log.Error($"{where} of {who} failed: {e}");
     }
 

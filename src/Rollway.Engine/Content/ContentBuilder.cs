@@ -52,7 +52,7 @@ public static class ContentBuilder
         else
         {
             go = new GameObject(engine, node.Name, active: false);
-            if (parent != null)
+            if (parent is not null)
             {
                 go.transform.SetParent(parent, worldPositionStays: false);
             }

@@ -53,7 +53,7 @@ internal sealed class PhysicsBody
         jbody.Tag = this;
     }
 
-    public bool IsStatic => component == null;
+    public bool IsStatic => component is null;
 
     public void MarkMassDirty()
     {
@@ -61,13 +61,13 @@ internal sealed class PhysicsBody
         world.massDirty = true;
     }
 
-    public bool IsKinematic => component != null && component.isKinematic;
+    public bool IsKinematic => component is not null && component.isKinematic;
 
-    public bool IsDynamic => component != null && !component.isKinematic;
+    public bool IsDynamic => component is not null && !component.isKinematic;
 
     public void ApplyMotionType()
     {
-        if (component == null)
+        if (component is null)
         {
             jbody.MotionType = MotionType.Static;
             return;
@@ -85,7 +85,7 @@ internal sealed class PhysicsBody
 
     public void ApplyMass()
     {
-        if (component == null || jbody.MotionType == MotionType.Static)
+        if (component is null || jbody.MotionType == MotionType.Static)
         {
             return;
         }
@@ -131,7 +131,7 @@ internal sealed class PhysicsBody
 
     public void ApplyDamping()
     {
-        if (component == null)
+        if (component is null)
         {
             return;
         }
@@ -150,7 +150,7 @@ internal sealed class PhysicsBody
         syncedRevision = transform.Revision;
         poseChangedStep = world.StepIndex + 1;
         hasHistory = false;
-        if (component != null)
+        if (component is not null)
         {
             jbody.SetActivationState(true);
         }

@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
 
     private static Rigidbody? FindRigidbody(Collider c)
     {
-        for (var t = c.transform; t != null; t = t.parent)
+        for (var t = c.transform; t is not null; t = t.parent)
         {
             var list = t.gameObject.components;
             for (int i = 0; i < list.Count; i++)
@@ -226,7 +226,7 @@ public sealed partial class PhysicsWorld
         pb.MarkMassDirty();
         pb.poseChangedStep = stepIndex + 1;
         ApplySurface(pb);
-        if (pb.component != null)
+        if (pb.component is not null)
         {
             pb.jbody.SetActivationState(true);
         }
@@ -236,7 +236,7 @@ public sealed partial class PhysicsWorld
     {
         var ct = c.transform;
         scale = ct.lossyScale;
-        if (ct == pb.transform)
+        if (ReferenceEquals(ct, pb.transform))
         {
             pos = Vector3.Zero;
             rot = Quaternion.Identity;
@@ -267,15 +267,16 @@ public sealed partial class PhysicsWorld
     private void BuildJoint(HingeJoint j)
     {
         var own = j.GetComponent<Rigidbody>();
-        if (own == null && !j.rt.warned)
+        if (own is null && !j.rt.warned)
         {
             j.rt.warned = true;
             Engine.Log.Warning($"Hinge joint on '{j.Name}' has no rigid body on its object; it connects once one is added.");
         }
 
-        var b2 = own != null && !own.removed ? own.rt.body : null;
-        var b1 = j.connectedBody?.rt.body;
-        if (b2 == null || (j.connectedBody != null && b1 == null) || b1 == b2)
+        var b2 = own is not null && !own.removed ? own.rt.body : null;
+        var connected = j.connectedBody;
+        var b1 = connected is not null ? connected.rt.body : null;
+        if (b2 is null || (connected is not null && b1 is null) || b1 == b2)
         {
             return; // waits until both bodies are in the world
         }

@@ -117,7 +117,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Ends every contact and trigger pair of a collider; the exits are delivered at the next step.</summary>
-    private void EndPairsOf(Collider c) => EndPairsWhere(c, static (p, c) => p.a == c || p.b == c);
+    private void EndPairsOf(Collider c) => EndPairsWhere(c, static (p, c) => ReferenceEquals(p.a, c) || ReferenceEquals(p.b, c));
 
     /// <summary>
     /// Ends the pairs that match; their exits are delivered at the next step. The library's contacts go too: it
@@ -342,13 +342,13 @@ public sealed partial class PhysicsWorld
             p.entered = true;
 
             // Building a record costs more than asking whether anyone on that side listens.
-            if (Listens(p.aObj) || (p.aBodyObj != p.aObj && Listens(p.aBodyObj)))
+            if (Listens(p.aObj) || (!ReferenceEquals(p.aBodyObj, p.aObj) && Listens(p.aBodyObj)))
             {
                 Fill(p, p.forA, p.a, p.b);
                 Send(p.aObj, p.aBodyObj, kind, p.b, p.forA);
             }
 
-            if (Listens(p.bObj) || (p.bBodyObj != p.bObj && Listens(p.bBodyObj)))
+            if (Listens(p.bObj) || (!ReferenceEquals(p.bBodyObj, p.bObj) && Listens(p.bBodyObj)))
             {
                 Fill(p, p.forB, p.b, p.a);
                 Send(p.bObj, p.bBodyObj, kind, p.a, p.forB);
@@ -404,7 +404,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether a behaviour on the (active) object overrides a collision hook.</summary>
     private static bool Listens(GameObject? go)
     {
-        if (go == null || !go.activeInHierarchy)
+        if (go is null || !go.activeInHierarchy)
         {
             return false;
         }
@@ -425,7 +425,7 @@ public sealed partial class PhysicsWorld
     private void Send(GameObject? obj, GameObject? bodyObj, Callback kind, Collider other, Collision? col)
     {
         SendTo(obj, kind, other, col);
-        if (bodyObj != obj)
+        if (!ReferenceEquals(bodyObj, obj))
         {
             SendTo(bodyObj, kind, other, col);
         }
@@ -433,7 +433,7 @@ public sealed partial class PhysicsWorld
 
     private void SendTo(GameObject? go, Callback kind, Collider other, Collision? col)
     {
-        if (go == null || !go.activeInHierarchy)
+        if (go is null || !go.activeInHierarchy)
         {
             return;
         }

@@ -155,7 +155,7 @@ public sealed partial class PhysicsWorld
         if (r.Lambda > 0f && r.Entity is IColliderShape s)
         {
             var h = MakeHit(s, r.Entity, queryOrigin + queryDirection * r.Lambda, r.Normal.ToV(), r.Lambda);
-            int at = hitScratch.FindIndex(x => x.collider == h.collider);
+            int at = hitScratch.FindIndex(x => ReferenceEquals(x.collider, h.collider));
             if (at < 0)
             {
                 hitScratch.Add(h);

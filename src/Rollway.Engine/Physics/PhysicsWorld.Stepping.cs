@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld
         {
             var pb = bodies[i];
             var r = pb.component;
-            if (r == null)
+            if (r is null)
             {
                 continue;
             }
@@ -215,7 +215,7 @@ public sealed partial class PhysicsWorld
         {
             var pb = bodies[i];
             var r = pb.component;
-            if (r == null)
+            if (r is null)
             {
                 continue;
             }
@@ -251,7 +251,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
-            if (pb.component == null || !pb.hasHistory || pb.component.interpolation != RigidbodyInterpolation.Interpolate)
+            if (pb.component is null || !pb.hasHistory || pb.component.interpolation != RigidbodyInterpolation.Interpolate)
             {
                 continue;
             }

@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var pb = bodies[i];
-            bool moved = pb.poseChangedStep >= stepIndex || (pb.component != null && pb.jbody.IsActive);
+            bool moved = pb.poseChangedStep >= stepIndex || (pb.component is not null && pb.jbody.IsActive);
             if (!moved)
             {
                 continue;
@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
             }
 
             var o = s.Owner;
-            if (o == c || (!cTrigger && !o.isTrigger) || (c.rt.attached == null && o.rt.attached == null) || !CanInteract(c, o))
+            if (ReferenceEquals(o, c) || (!cTrigger && !o.isTrigger) || (c.rt.attached is null && o.rt.attached is null) || !CanInteract(c, o))
             {
                 continue;
             }

@@ -289,7 +289,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // Touching pairs take the new friction at once (a prop turning to ice slides now, not after it bounces).
         foreach (var p in contactPairList)
         {
-            if (!p.ended && (p.a == c || p.b == c))
+            if (!p.ended && (ReferenceEquals(p.a, c) || ReferenceEquals(p.b, c)))
             {
                 foreach (var arb in p.arbiters)
                 {

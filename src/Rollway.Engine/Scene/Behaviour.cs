@@ -47,7 +47,7 @@ public abstract class Behaviour : Component
             }
 
             enabledFlag = value;
-            if (owner != null && !IsDestroyed)
+            if (owner is not null && !IsDestroyed)
             {
                 Engine.World.OnBehaviourEnabledChanged(this);
             }
@@ -57,7 +57,7 @@ public abstract class Behaviour : Component
     internal void SetEnabledRaw(bool value) => enabledFlag = value;
 
     /// <summary>Enabled, on an object that is active in the hierarchy, and not destroyed.</summary>
-    public bool isActiveAndEnabled => enabledFlag && owner != null && owner.activeInHierarchy && !IsDestroyed;
+    public bool isActiveAndEnabled => enabledFlag && owner is not null && owner.activeInHierarchy && !IsDestroyed;
 
     /// <summary>The engine's clock: game time, frame time, time scale, physics step.</summary>
     public GameTime Time => Engine.Time;
@@ -166,7 +166,7 @@ public abstract class Behaviour : Component
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine != null && routine.Owner == this)
+        if (routine is not null && ReferenceEquals(routine.Owner, this))
         {
             routine.Stop();
         }

@@ -46,7 +46,7 @@ internal sealed class BehaviourList(HookMask kind)
             for (int r = 0; r < items.Count; r++)
             {
                 var b = items[r];
-                if (b != null)
+                if (b is not null)
                 {
                     items[w] = b;
                     SetSlot(b, w);

@@ -19,7 +19,7 @@ public abstract class Component : SceneObject
 
     public string tag => gameObject.tag;
 
-    public override bool IsDestroyed => owner == null || owner.IsDestroyed || removed;
+    public override bool IsDestroyed => owner is null || owner.IsDestroyed || removed;
 
     internal bool removed;
 

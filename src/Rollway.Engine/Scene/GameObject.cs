@@ -165,7 +165,7 @@ public sealed class GameObject : SceneObject
     public T? GetComponentInParent<T>()
         where T : class
     {
-        for (var t = transform; t != null; t = t.parent)
+        for (var t = transform; t is not null; t = t.parent)
         {
             var c = t.gameObject.GetComponent<T>();
             if (c != null)

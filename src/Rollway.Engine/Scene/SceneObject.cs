@@ -1,9 +1,17 @@
 namespace Rollway.Engine;
 
 /// <summary>
-/// Base of everything that lives in a scene (objects and their components). A destroyed scene object stays a valid
-/// C# reference, so game code asks <see cref="IsAlive"/> instead of comparing with null.
+/// Base of everything that lives in a scene (objects and their components).
 /// </summary>
+/// <remarks>
+/// A destroyed object reads as absent: <c>==</c> and <c>!=</c> treat it as equal to null (and to any other destroyed
+/// object), so a field that still points at a checkpoint of a level that is gone reads as "no checkpoint" with a
+/// plain <c>checkPoint != null</c>. Only those operators know this. <c>is null</c>, <c>?.</c>, <c>??</c> and
+/// property patterns test the C# reference and see a destroyed object as present, so game code compares with the
+/// operators; engine bookkeeping that must still see the object (destroy walks, copy maps, registries) uses
+/// <c>is null</c> or <see cref="object.ReferenceEquals"/> on purpose. <see cref="Equals(object?)"/> and
+/// <see cref="GetHashCode"/> keep reference identity, so a destroyed object stays a sound dictionary key.
+/// </remarks>
 public abstract class SceneObject
 {
     public abstract string Name { get; set; }
@@ -12,7 +20,7 @@ public abstract class SceneObject
     public abstract bool IsDestroyed { get; }
 
     /// <summary>True for a reference that points at a live scene object.</summary>
-    public static bool IsAlive(SceneObject? obj) => obj is not null && !obj.IsDestroyed;
+    public static bool IsAlive(SceneObject? obj) => obj != null;
 
     /// <summary>Destroys at the end of the current frame (or at once outside a frame).</summary>
     public static void Destroy(SceneObject? obj) => Destroy(obj, 0f);
@@ -69,6 +77,23 @@ public abstract class SceneObject
             GameEngine.Require().World.MakePersistent(go);
         }
     }
+
+    /// <summary>Same object, or both absent (null or destroyed).</summary>
+    public static bool operator ==(SceneObject? a, SceneObject? b)
+    {
+        if (ReferenceEquals(a, b))
+        {
+            return true;
+        }
+
+        return (a is null || a.IsDestroyed) && (b is null || b.IsDestroyed);
+    }
+
+    public static bool operator !=(SceneObject? a, SceneObject? b) => !(a == b);
+
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+
+    public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 
     public override string ToString() => Name;
 }

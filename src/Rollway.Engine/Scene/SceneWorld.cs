@@ -48,13 +48,13 @@ public sealed class SceneWorld
     internal void Reparent(GameObject go, GameObject? newParent)
     {
         HierarchyVersion++;
-        if (newParent != null && newParent.Engine != engine)
+        if (newParent is not null && newParent.Engine != engine)
         {
             throw new InvalidOperationException("Objects of two engines cannot be parented to each other.");
         }
 
         var t = go.transform;
-        if (t.parent != null)
+        if (t.parent is not null)
         {
             t.parent.ChildList.Remove(t);
         }
@@ -64,7 +64,7 @@ public sealed class SceneWorld
         }
 
         go.persistent = false;
-        if (newParent != null)
+        if (newParent is not null)
         {
             newParent.transform.ChildList.Add(t);
             t.AttachParent(newParent.transform);
@@ -94,7 +94,7 @@ public sealed class SceneWorld
     internal int GetSiblingIndex(GameObject go)
     {
         var p = go.transform.parent;
-        if (p != null)
+        if (p is not null)
         {
             return p.ChildList.IndexOf(go.transform);
         }
@@ -106,7 +106,7 @@ public sealed class SceneWorld
     internal void SetSiblingIndex(GameObject go, int index)
     {
         var p = go.transform.parent;
-        if (p != null)
+        if (p is not null)
         {
             Move(p.ChildList, go.transform, index);
         }
@@ -151,7 +151,7 @@ public sealed class SceneWorld
     internal void RefreshActivation(GameObject go)
     {
         var parent = go.transform.parent;
-        bool shouldBeActive = go.activeSelf && !go.destroyed && (parent == null || parent.gameObject.activeInHierarchyFlag);
+        bool shouldBeActive = go.activeSelf && !go.destroyed && (parent is null || parent.gameObject.activeInHierarchyFlag);
         if (shouldBeActive == go.activeInHierarchyFlag)
         {
             return;
@@ -431,7 +431,7 @@ public sealed class SceneWorld
         MarkDestroyed(go);
 
         var t = go.transform;
-        if (t.parent != null)
+        if (t.parent is not null)
         {
             t.parent.ChildList.Remove(t);
             t.AttachParent(null);
@@ -473,7 +473,7 @@ public sealed class SceneWorld
 
     private void DestroyComponent(Component c)
     {
-        if (c.removed || c.owner == null)
+        if (c.removed || c.owner is null)
         {
             return;
         }
@@ -558,7 +558,7 @@ public sealed class SceneWorld
         };
         ctx.Add(source, copy);
         ctx.Add(source.transform, copy.transform);
-        if (parent != null)
+        if (parent is not null)
         {
             Reparent(copy, parent.gameObject);
         }
@@ -656,7 +656,7 @@ public sealed class SceneWorld
                 }
 
                 var found = root.transform.Find(trimmed[(slash + 1)..]);
-                if (found != null && found.gameObject.activeInHierarchy)
+                if (found is not null && found.gameObject.activeInHierarchy)
                 {
                     return found.gameObject;
                 }

@@ -39,7 +39,7 @@ public sealed class Transform : Component
         get
         {
             var t = this;
-            while (t.parentTransform != null)
+            while (t.parentTransform is not null)
             {
                 t = t.parentTransform;
             }
@@ -100,7 +100,7 @@ public sealed class Transform : Component
         }
         set
         {
-            localPos = parentTransform == null ? value : parentTransform.InverseTransformPoint(value);
+            localPos = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
             MarkStale();
         }
     }
@@ -115,7 +115,7 @@ public sealed class Transform : Component
         set
         {
             var q = Quaternion.Normalize(value);
-            localRot = parentTransform == null ? q : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * q);
+            localRot = parentTransform is null ? q : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * q);
             MarkStale();
         }
     }
@@ -236,7 +236,7 @@ public sealed class Transform : Component
                 }
             }
 
-            if (next == null)
+            if (next is null)
             {
                 return null;
             }
@@ -249,9 +249,9 @@ public sealed class Transform : Component
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t != null; t = t.parentTransform)
+        for (var t = this; t is not null; t = t.parentTransform)
         {
-            if (t == other)
+            if (ReferenceEquals(t, other))
             {
                 return true;
             }
@@ -265,12 +265,12 @@ public sealed class Transform : Component
     /// <summary>Moves this object under another parent, keeping its world pose unless told otherwise.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays)
     {
-        if (newParent == parentTransform)
+        if (ReferenceEquals(newParent, parentTransform))
         {
             return;
         }
 
-        if (newParent != null && newParent.IsChildOf(this))
+        if (newParent is not null && newParent.IsChildOf(this))
         {
             throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{newParent.Name}'.");
         }
@@ -283,7 +283,7 @@ public sealed class Transform : Component
 
         if (worldPositionStays)
         {
-            if (newParent == null)
+            if (newParent is null)
             {
                 localPos = worldPos;
                 localRot = worldRot;
@@ -351,7 +351,7 @@ public sealed class Transform : Component
         }
 
         var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-        if (parentTransform == null)
+        if (parentTransform is null)
         {
             localToWorld = local;
             worldPosition = localPos;

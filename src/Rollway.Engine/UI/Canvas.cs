@@ -43,7 +43,7 @@ public sealed class Canvas : Behaviour
         laidOutHierarchy = world.HierarchyVersion;
 
         var rt = rectTransform;
-        if (transform.parent != null)
+        if (transform.parent is not null)
         {
             // A canvas inside another one is laid out as an ordinary element of its parent.
             if (stale)

@@ -178,7 +178,7 @@ public sealed class RectTransform : Component
     // since the anchor reference point does not depend on the element's own position.
     private void Pull()
     {
-        if (owner == null || !hasWritten)
+        if (owner is null || !hasWritten)
         {
             return;
         }
@@ -193,7 +193,7 @@ public sealed class RectTransform : Component
 
     private void Apply()
     {
-        if (owner == null)
+        if (owner is null)
         {
             return;
         }

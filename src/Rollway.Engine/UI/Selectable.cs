@@ -50,7 +50,7 @@ public abstract class Selectable : Behaviour
             return false;
         }
 
-        for (var t = transform; t != null; t = t.parent)
+        for (var t = transform; t is not null; t = t.parent)
         {
             var g = t.gameObject.GetComponent<CanvasGroup>();
             if (g != null && !g.interactable)

@@ -48,7 +48,7 @@ public sealed class Slider : Selectable
         bool vertical = direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
         bool reverse = direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
         int axis = vertical ? 1 : 0;
-        if (fillRect != null && SceneObject.IsAlive(fillRect))
+        if (fillRect != null)
         {
             var min = Vector2.Zero;
             var max = Vector2.One;
@@ -65,7 +65,7 @@ public sealed class Slider : Selectable
             fillRect.anchorMax = max;
         }
 
-        if (handleRect != null && SceneObject.IsAlive(handleRect))
+        if (handleRect != null)
         {
             float at = reverse ? 1f - n : n;
             handleRect.anchorMin = WithAxis(Vector2.Zero, axis, at);

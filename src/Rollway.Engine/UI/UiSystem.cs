@@ -76,7 +76,7 @@ public sealed class UiSystem
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.transform.parent == null && c.isActiveAndEnabled)
+            if (c.transform.parent is null && c.isActiveAndEnabled)
             {
                 drawOrder.Add(c);
             }
@@ -209,7 +209,7 @@ public sealed class UiSystem
     // The button or slider a hit belongs to: the nearest one on the graphic's object or above it.
     private static Selectable? Owner(Graphic? hit)
     {
-        for (var t = hit?.transform; t != null; t = t.parent)
+        for (var t = hit?.transform; t is not null; t = t.parent)
         {
             var components = t.gameObject.Components;
             for (int i = 0; i < components.Count; i++)

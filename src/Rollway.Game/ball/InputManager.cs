@@ -55,7 +55,16 @@ public class InputManager : SceneSingleton<InputManager>
     /// <summary>The conversion camera; reading it while unset takes the scene's main camera.</summary>
     public Camera? GetTouchCamera
     {
-        get => touchCamera ??= Camera.main;
+        get
+        {
+            if (touchCamera == null)
+            {
+                touchCamera = Camera.main;
+            }
+
+            return touchCamera;
+        }
+
         set => touchCamera = value;
     }
 

@@ -226,13 +226,18 @@ public partial class MovingBall : Behaviour
         InputDriver();
         float divisor = OnGround || Onwind ? dragRange : dragAirRange;
         float s = divisor > 0.001f ? 2f / divisor : 0f;
-        float dx = deltaInputPosition.X * s;
+        // The drag arrives as fractions of the window's width and height. Both axes are measured in the window's
+        // shorter side, so a drag steers alike at any size and aspect, and a diagonal drag stays diagonal; in
+        // portrait the shorter side is the width, the measure the tuning was made in.
+        var screen = GameInput.screenSize;
+        float side = MathF.Min(screen.X, screen.Y);
+        float toSideX = side > 0 ? screen.X / side : 1f;
+        float toSideY = side > 0 ? screen.Y / side : 1f;
+        float dx = deltaInputPosition.X * toSideX * s;
         float dy = 0f;
         if (smoothFollowCamera == null || !smoothFollowCamera.breakCamera)
         {
-            var screen = GameInput.screenSize;
-            float aspect = screen.X > 0 ? screen.Y / screen.X : 1f;
-            dy = deltaInputPosition.Y * s * aspect;
+            dy = deltaInputPosition.Y * toSideY * s;
         }
 
         float r = (velocity - 0.5f * lastConnectionVelocity).Length() / maxSpeed;
@@ -402,7 +407,7 @@ public partial class MovingBall : Behaviour
         transform.position = position;
         body.position = position;
 
-        if (!useCameraFirsRotation && checkPoint?.GetComponent<DetectionZone>() is { } checkpointZone)
+        if (!useCameraFirsRotation && checkPoint != null && checkPoint.GetComponent<DetectionZone>() is { } checkpointZone)
         {
             checkpointZone.DetectionZoneReset();
         }

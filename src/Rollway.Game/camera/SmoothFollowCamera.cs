@@ -314,7 +314,7 @@ public class SmoothFollowCamera : Behaviour
 
     public void BreakCamera(bool ok, Transform? targetFinal, Transform? cameraFinal)
     {
-        this.targetFinal = targetFinal ?? target;
+        this.targetFinal = targetFinal != null ? targetFinal : target;
         finishAnimationSign = Random.Shared.Next(2) == 0 ? 1 : -1;
         breakCamera = ok;
     }
@@ -413,9 +413,13 @@ public class SmoothFollowCamera : Behaviour
         }
 
         distance = Lerp(distance, distanceOrj + 15f, dt * 0.15f);
-        targetFinal ??= target;
+        if (targetFinal == null)
+        {
+            targetFinal = target;
+        }
+
         float t = MathF.Min(finalHeight, 10f);
-        var goal = (targetFinal?.rotation ?? Quaternion.Identity) * Euler(30f, 90f + 2.5f * t * finishAnimationSign, 0f);
+        var goal = (targetFinal != null ? targetFinal.rotation : Quaternion.Identity) * Euler(30f, 90f + 2.5f * t * finishAnimationSign, 0f);
         if (target != null)
         {
             targetPosition = Lerp(targetPosition, target.position, Clamp01(dt * t));

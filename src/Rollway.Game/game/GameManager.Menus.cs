@@ -223,7 +223,7 @@ public partial class GameManager
 
     public void CardsMenuShow()
     {
-        if (level?.levelType == LevelType.NORMAL && !rateUsFirstOpenApk && RateUsManager.Instance?.rateUsShowReady == true)
+        if (level != null && level.levelType == LevelType.NORMAL && !rateUsFirstOpenApk && RateUsManager.Instance?.rateUsShowReady == true)
         {
             RateUsMenu(true);
         }

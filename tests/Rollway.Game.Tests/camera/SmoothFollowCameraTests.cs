@@ -150,4 +150,23 @@ public class SmoothFollowCameraTests
         var goalAtTen = GameMath.Euler(30f, 90f + 25f * rig.Follow.finishAnimationSign, 0f);
         Assert.True(GameMath.Angle(goalAtTen, rig.Follow.targetRotation) < 3f);
     }
+
+    [Fact]
+    public void A_break_target_destroyed_with_its_level_leaves_the_break_camera_orbiting_the_ball()
+    {
+        using var t = new TestEngine(frameTime: 0.05f, maximumDeltaTime: 0.1f);
+        var rig = Build(t);
+        var finish = new GameObject("FinishTarget").transform;
+        finish.rotation = GameMath.Euler(0f, 90f, 0f);
+        rig.Follow.BreakCamera(true, finish, null);
+        SceneObject.DestroyImmediate(finish.gameObject);
+        for (int i = 0; i < 12 / 0.05f; i++)
+        {
+            rig.Follow.LateUpdated(Vector3.Zero, Vector3.UnitY, Vector3.UnitY, 10f, true);
+            t.Frame();
+        }
+
+        var aroundBall = GameMath.Euler(30f, 90f + 25f * rig.Follow.finishAnimationSign, 0f);
+        Assert.True(GameMath.Angle(aroundBall, rig.Follow.targetRotation) < 3f, $"the camera orbits {rig.Follow.targetRotation}, not the ball");
+    }
 }
