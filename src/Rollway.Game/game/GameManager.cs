@@ -260,6 +260,10 @@ public partial class GameManager : SceneSingleton<GameManager>
         {
             SetMenuUI(3);
         }
+        else if (!paused && uiID == 3)
+        {
+            Log.Info("Back in the foreground: the game stays paused until Continue.");
+        }
     }
 
     public void CreateLevel(Action? callback, LevelType levelType, int extraLeveId, bool restart)

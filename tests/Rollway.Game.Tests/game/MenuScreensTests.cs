@@ -396,6 +396,14 @@ public class MenuScreensTests
         s.T.Engine.SetPaused(true);
         Assert.Equal(3, g.uiID);
         Assert.True(g.continueUI.activeSelf);
+
+        // Back in front, the game stays paused until the player presses continue, and says so.
+        s.T.Engine.SetPaused(false);
+        s.T.Runner.Seconds(0.2f);
+        Assert.Equal(3, g.uiID);
+        Assert.True(g.continueUI.activeSelf);
+        Assert.Equal(0f, s.T.Time.timeScale);
+        Assert.Contains(s.T.Logs.Lines, l => l.Message == "Back in the foreground: the game stays paused until Continue.");
     }
 
     [Fact]
