@@ -656,6 +656,8 @@ public partial class GameManager : SceneSingleton<GameManager>
         timePause = false;
         rFirst = true;
         gameState = GameState.Create;
+        noBallslUI?.SetActive(false);
+        ShowRaceStart(false);
         uiID = 0;
         ShowMainView();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using com.qev.game;
 using Rollway.Engine.Diagnostics;
+using Rollway.Engine.Input;
 using Rollway.Engine.UI;
 
 namespace Rollway.Game.Tests.game;
@@ -57,6 +58,23 @@ public class ChosenLevelTests
         s.T.Runner.Seconds(0.5f);
         Assert.Equal(GameState.Create, g.gameState);
         Assert.True(g.mainUI!.activeSelf);
+    }
+
+    [Fact]
+    public void Next_into_a_level_that_cannot_be_loaded_closes_the_complete_panel_on_the_main_menu_with_the_reason()
+    {
+        using var s = new GameScreens(levelLoadAsync: true, levels: [2]);
+        var g = s.Game;
+        s.TapToPlay();
+        s.Finish();
+        LevelCatalogue.Fill(LevelManager.Instance!, [99999]);
+        s.Click(s.Part(0, 1, 1, 2).GetComponent<Button>()!);
+        s.WaitForMainMenu();
+        Assert.Null(g.level);
+        Assert.Equal("Level 99999 could not be loaded.", g.levelErrorText!.text);
+        Assert.True(g.mainUI!.activeSelf && g.levelErrorText.gameObject.activeInHierarchy);
+        Assert.False(g.completeUI!.activeSelf || g.gameBarUI!.activeSelf);
+        Assert.False(InputState.Of(s.T.Engine).isCovered);
     }
 
     [Fact]
