@@ -76,7 +76,8 @@ public sealed class RaylibBackend : IPlatformBackend
         bool paused = window.Minimized || !focused;
         if (paused != engine.IsPaused)
         {
-            log.Info(paused ? $"Window {(focused ? "minimised" : "lost focus")}: paused." : "Window back: resumed.");
+            // Coming back only tells the game it is in front again: a game paused by its pause menu stays paused.
+            log.Info(paused ? $"Window {(focused ? "minimised" : "lost focus")}: paused." : "Window back in the foreground.");
         }
 
         engine.SetFocused(focused);

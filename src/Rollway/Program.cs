@@ -104,6 +104,14 @@ if (backend == null)
     runner.Frames(frames);
     engine.Quit();
     logger.Info($"Ran {engine.Time.frameCount} frames ({engine.Time.time:0.00} s of game time) headless.");
+
+    // Nobody watches a headless run: a level that could not be built must fail it.
+    if (options.Showcase == null && com.qev.game.GameManager.Instance?.levelError is { } levelError)
+    {
+        logger.Error($"The run ended on the main menu without a level: {levelError}");
+        return 1;
+    }
+
     return 0;
 }
 

@@ -29,6 +29,8 @@ public sealed class InputState
     private readonly List<Touch> pendingTouches = [];
     private readonly List<Touch> touches = [];
     private readonly GamepadState[] pads = [new(), new(), new(), new()];
+    private readonly GamepadState idlePad = new();
+    private readonly List<InputCover> covers = [];
     private readonly (bool Connected, string Name, bool[] Buttons, float[] Axes)[] pendingPads = new (bool, string, bool[], float[])[4];
     private int resolvedFrame = int.MinValue;
     private Vector2 liveMouse;
@@ -71,6 +73,9 @@ public sealed class InputState
 
     /// <summary>True on phones and tablets, where the pointer is the first finger rather than the mouse.</summary>
     public bool isTouchPlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+
+    /// <summary>True while an <see cref="InputCover"/> is up: every button, key, touch and pad then reads as idle.</summary>
+    public bool isCovered => covers.Count > 0;
 
     // ---- written by the platform ----
 
@@ -162,16 +167,16 @@ public sealed class InputState
         get
         {
             Resolve();
-            return touches.Count;
+            return isCovered ? 0 : touches.Count;
         }
     }
 
     public Touch GetTouch(int index)
     {
         Resolve();
-        if ((uint)index >= (uint)touches.Count)
+        if (isCovered || (uint)index >= (uint)touches.Count)
         {
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {touches.Count} touches.");
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {touchCount} touches.");
         }
 
         return touches[index];
@@ -185,7 +190,7 @@ public sealed class InputState
             Resolve();
             if (isTouchPlatform)
             {
-                return touches.Count > 0 ? touches[0].position : Vector2.Zero;
+                return touches.Count > 0 && !isCovered ? touches[0].position : Vector2.Zero;
             }
 
             return frameMouse;
@@ -203,6 +208,11 @@ public sealed class InputState
         get
         {
             Resolve();
+            if (isCovered)
+            {
+                return false;
+            }
+
             foreach (var l in keys.Values)
             {
                 if (l.down)
@@ -218,7 +228,7 @@ public sealed class InputState
     public GamepadState GetGamepad(int index)
     {
         Resolve();
-        return pads[Math.Clamp(index, 0, pads.Length - 1)];
+        return isCovered ? idlePad : pads[Math.Clamp(index, 0, pads.Length - 1)];
     }
 
     public static RuntimePlatform DetectPlatform()
@@ -228,16 +238,27 @@ public sealed class InputState
         : OperatingSystem.IsIOS() ? RuntimePlatform.IPhonePlayer
         : RuntimePlatform.LinuxPlayer;
 
+    internal void AddCover(InputCover cover)
+    {
+        if (!covers.Contains(cover))
+        {
+            covers.Add(cover);
+        }
+    }
+
+    internal void RemoveCover(InputCover cover) => covers.Remove(cover);
+
+    // Under a cover the latches still take their transitions, so a press made there is spent, not kept for later.
     private Latch Button(int button)
     {
         Resolve();
-        return (uint)button < MouseButtons ? mouse[button] : Latch.Idle;
+        return (uint)button < MouseButtons && !isCovered ? mouse[button] : Latch.Idle;
     }
 
     private Latch KeyState(KeyCode key)
     {
         Resolve();
-        return keys.TryGetValue((int)key, out var l) ? l : Latch.Idle;
+        return !isCovered && keys.TryGetValue((int)key, out var l) ? l : Latch.Idle;
     }
 
     private Latch KeyLatch(KeyCode key)

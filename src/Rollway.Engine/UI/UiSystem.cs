@@ -176,6 +176,14 @@ public sealed class UiSystem
     private void ProcessPointer(InputState input)
     {
         var pos = input.pointerPosition;
+        if (input.isCovered)
+        {
+            // Nothing under a cover is hovered or held, so a press begun before it went up ends without a click.
+            hovered = null;
+            pressed = null;
+            return;
+        }
+
         hovered = Owner(Raycast(pos));
         if (input.GetMouseButtonDown(0))
         {

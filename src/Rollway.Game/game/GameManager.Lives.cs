@@ -38,6 +38,9 @@ public partial class GameManager
     private Routine? restartWait;
     private Routine? gameCompleteWait;
 
+    // The level's end has been paid and not taken back: what a replay may take back, once.
+    private bool levelEndPaid;
+
     /// <summary>Lives left: never below 0 or above <see cref="healthFirst"/>, and unchanged in a bonus level.</summary>
     public int health
     {
@@ -294,6 +297,7 @@ public partial class GameManager
             ButtonCoinAnimUI.ShareAmong(completeUI, coinsCollected);
         }
         HealthSave();
+        levelEndPaid = true;
         EndLevelRecord("win");
         Log.Info("level " + levelId + " Time: " + (int)levelTime);
         levelTimeStart = false;
@@ -373,6 +377,11 @@ public partial class GameManager
 
     public void NextLevel()
     {
+        if (RefusedWhileBuilding("NextLevel"))
+        {
+            return;
+        }
+
         CloseNativeAdShowBanner();
         Log.Info("NextLevel");
         StopGameCompleteWait();
@@ -392,6 +401,11 @@ public partial class GameManager
 
     public void SkipLevel()
     {
+        if (RefusedWhileBuilding("SkipLevel"))
+        {
+            return;
+        }
+
         EndLevelRecord("leave");
         levelTimeStart = false;
         levelId += 1;
@@ -415,6 +429,18 @@ public partial class GameManager
     /// <summary>Replay from the level-complete panel: the level's pay and its advance are taken back.</summary>
     public void ReplayLevel()
     {
+        if (RefusedWhileBuilding("ReplayLevel"))
+        {
+            return;
+        }
+
+        if (!levelEndPaid)
+        {
+            Log.Warning("ReplayLevel: the level's end is not paid or already taken back; nothing to take back.");
+            return;
+        }
+
+        levelEndPaid = false;
         CloseNativeAdShowBanner();
         CoinManager.Instance?.AddCoins(-coinsCollected);
         if (levelType == LevelType.NORMAL)
@@ -437,6 +463,11 @@ public partial class GameManager
     /// <summary>The restart after running out of lives.</summary>
     public void RestartLevelCloseAds()
     {
+        if (RefusedWhileBuilding("RestartLevelCloseAds"))
+        {
+            return;
+        }
+
         EndLevelRecord("lose");
         levelTimeStart = false;
         if (levelType == LevelType.NORMAL)
@@ -459,6 +490,11 @@ public partial class GameManager
 
     public void RestartLevel(LevelType levelType, int extraLevelId, bool replay, bool restart)
     {
+        if (RefusedWhileBuilding("RestartLevel"))
+        {
+            return;
+        }
+
         CloseNativeAdShowBanner();
         StopGameCompleteWait();
         rrReplay = replay;
@@ -489,6 +525,11 @@ public partial class GameManager
 
     public void LevelSelect(int levelId)
     {
+        if (RefusedWhileBuilding("LevelSelect"))
+        {
+            return;
+        }
+
         StopGameCompleteWait();
         this.levelId = levelId;
         RateUsMenu(false);

@@ -317,7 +317,7 @@ public partial class GameManager
             label.gameObject.SetActive(numbered);
             if (numbered)
             {
-                label.text = (levelId + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                label.text = levelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
 
             LevelManager.Instance?.UpdateLevelInfoDots();

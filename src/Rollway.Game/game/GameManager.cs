@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using com.qev.BezierCurve_raw;
 using Rollway.Engine;
+using Rollway.Engine.Input;
 using Rollway.Engine.Physics;
 using Rollway.Engine.Rendering;
+using Rollway.Engine.UI;
 
 namespace com.qev.game;
 
@@ -49,6 +51,8 @@ public partial class GameManager : SceneSingleton<GameManager>
     private bool timePauseValue;
     private GameObject? ballColliderCheckPoint;
     private RenderTexture? cover;
+    private bool building;
+    private Routine? buildReveal;
     private readonly Collider[] overlaps = new Collider[32];
 
     public GameState gameState
@@ -111,11 +115,30 @@ public partial class GameManager : SceneSingleton<GameManager>
 
     public InputManager? inputManager => InputManager.Instance;
 
-    /// <summary>True while a level is being built (from the request until its reveal begins).</summary>
-    public bool IsBuildingLevel { get; private set; }
+    /// <summary>
+    /// True while a level is being built, from the request until its reveal has lifted the cover. Levels are built one
+    /// at a time: a request that comes in before the level is placed is refused; one that comes in during the reveal
+    /// (only code can, the cover takes the player's presses) builds anew behind the same cover.
+    /// </summary>
+    public bool IsBuildingLevel => building || buildReveal is { IsDone: false };
+
+    /// <summary>The number the player knows the current level by.</summary>
+    public int levelNumber => LevelManager.Instance?.currentLevelNumber ?? levelId + 1;
+
+    /// <summary>Why the last level could not be built, as the main menu shows it; none once a level has been built.</summary>
+    public string? levelError { get; private set; }
+
+    /// <summary>The main menu's line for <see cref="levelError"/>.</summary>
+    public TextLabel? levelErrorText;
 
     protected override void Awake()
     {
+        // Nothing under the cover takes a press: the screens beneath it belong to a level that is going away.
+        if (Restart_UI != null && Restart_UI.GetComponent<InputCover>() == null)
+        {
+            Restart_UI.AddComponent<InputCover>();
+        }
+
         if (SoundManager.Instance is { } sound)
         {
             sound.PlayMusic(sound.background, true, 1f);
@@ -237,6 +260,10 @@ public partial class GameManager : SceneSingleton<GameManager>
         {
             SetMenuUI(3);
         }
+        else if (!paused && uiID == 3)
+        {
+            Log.Info("Back in the foreground: the game stays paused until Continue.");
+        }
     }
 
     public void CreateLevel(Action? callback, LevelType levelType, int extraLeveId, bool restart)
@@ -245,7 +272,20 @@ public partial class GameManager : SceneSingleton<GameManager>
     /// <summary>Builds the level behind a captured frame: destroy the old one, copy the template, compose, place the ball, reveal.</summary>
     public IEnumerator CreateLevelAsync(Action? callback, LevelType levelType, int extraLeveId, bool restart)
     {
-        IsBuildingLevel = true;
+        if (RefusedWhileBuilding("Building a level"))
+        {
+            yield break;
+        }
+
+        building = true;
+        levelEndPaid = false;
+        if (buildReveal is { IsDone: false })
+        {
+            // The new level's own reveal lifts the cover; the old one would lift it halfway through this build.
+            StopRoutine(buildReveal);
+        }
+
+        buildReveal = null;
         Engine.Graphics.Globals.EnableKeyword("WATER_OFF");
         Engine.Graphics.Globals.EnableKeyword("LAVA_OFF");
         if (movingBall?.smoothFollowCamera is { usePortal: true })
@@ -292,8 +332,7 @@ public partial class GameManager : SceneSingleton<GameManager>
 
         if (template == null)
         {
-            Log.Error($"No level to build for level {levelId}.");
-            IsBuildingLevel = false;
+            LevelBuildFailed();
             yield break;
         }
 
@@ -358,8 +397,9 @@ public partial class GameManager : SceneSingleton<GameManager>
         }
 
         copy.SetActive(true);
-        IsBuildingLevel = false;
-        StartRoutine(ResumeRender(true));
+        ShowLevelError(null);
+        buildReveal = StartRoutine(ResumeRender(true));
+        building = false;
         yield return WaitForEndOfFrame.Instance;
         callback?.Invoke();
     }
@@ -414,7 +454,7 @@ public partial class GameManager : SceneSingleton<GameManager>
     /// <summary>The tap that starts play, from the main menu or after a death only.</summary>
     public void TapToPlay()
     {
-        if (state != GameState.Create)
+        if (state != GameState.Create || level == null)
         {
             return;
         }
@@ -592,6 +632,56 @@ public partial class GameManager : SceneSingleton<GameManager>
         }
 
         Restart_UI.SetActive(true);
+    }
+
+    /// <summary>
+    /// No template came for the level: the player gets the main menu with the reason on it instead of an empty track
+    /// behind a cover, and nothing to start.
+    /// </summary>
+    private void LevelBuildFailed()
+    {
+        string error = $"Level {levelNumber} could not be loaded.";
+        Log.Error(error);
+        SetLevelLabels();
+        ShowLevelError(error);
+        building = false;
+        if (CoverImage() is { } image)
+        {
+            image.texture = null;
+        }
+
+        cover?.Release();
+        cover = null;
+        Restart_UI?.SetActive(false);
+        timePause = false;
+        rFirst = true;
+        gameState = GameState.Create;
+        noBallslUI?.SetActive(false);
+        ShowRaceStart(false);
+        uiID = 0;
+        ShowMainView();
+    }
+
+    private void ShowLevelError(string? error)
+    {
+        levelError = error;
+        if (levelErrorText != null)
+        {
+            levelErrorText.text = error ?? string.Empty;
+            levelErrorText.gameObject.SetActive(error != null);
+        }
+    }
+
+    /// <summary>True, with the refusal logged, while a level is being built: a second build would leave two levels live.</summary>
+    private bool RefusedWhileBuilding(string request)
+    {
+        if (!building)
+        {
+            return false;
+        }
+
+        Log.Warning($"{request} refused: level {levelNumber} is still being built.");
+        return true;
     }
 
     private ScreenImage? CoverImage()

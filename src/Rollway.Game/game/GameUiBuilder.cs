@@ -147,6 +147,12 @@ public static class GameUiBuilder
             tick.raycastTarget = false;
         }
 
+        // Why no level could be built, when none could: shown in place of a track to play.
+        var error = Label(main.transform, "LevelError", "", 50, Top, new Vector2(0, -640), new Vector2(940, 140));
+        error.color = Red;
+        error.gameObject.SetActive(false);
+        game.levelErrorText = error;
+
         var gear = MakeButton(main.transform, "SettingsButton", "", TopLeft, new Vector2(110, -110), new Vector2(140, 140), Pill, () => game.customUI?.SetActive(true));
         for (int i = 0; i < 3; i++)
         {

@@ -33,6 +33,7 @@ public static class LevelCatalogue
         }
 
         manager.levelIdLists = lists;
+        manager.chosenLevels = false;
         manager.currentLevel = null;
         return true;
     }
@@ -49,6 +50,7 @@ public static class LevelCatalogue
 
         // Chosen levels do not need a catalogue; only the game's own run reports a missing one.
         var shipped = levels == null || engine.Assets.Exists(path) ? Read(engine, path) : null;
+        manager.chosenLevels = levels != null;
         if (levels == null && shipped != null)
         {
             manager.levelIdLists = shipped;

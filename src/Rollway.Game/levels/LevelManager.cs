@@ -19,6 +19,12 @@ public class LevelManager : SceneSingleton<LevelManager>
     public Transform? levelInfoParent;
     public List<GameObject> levelInfoDots = [];
 
+    /// <summary>
+    /// True when the lists hold levels chosen to play (from the command line or a test) rather than the catalogue:
+    /// each level then goes by its own number, not by how far the player has come.
+    /// </summary>
+    public bool chosenLevels;
+
     private readonly StoredInt levelIdValue = new(LevelKey);
     private GameObject? cached;
 
@@ -50,6 +56,15 @@ public class LevelManager : SceneSingleton<LevelManager>
     public int loopCount => levelCount == 0 ? 0 : levelId / levelCount;
 
     public List<LevelId> getLevelIdLists(int id) => levelIdLists[id].levelIdLists;
+
+    /// <summary>The number the player knows the current level by.</summary>
+    public int currentLevelNumber => LevelNumber(levelId);
+
+    /// <summary>
+    /// The number the player knows the level at progress <paramref name="a"/> by: one more than the levels passed, or
+    /// in a run of chosen levels the level's own number.
+    /// </summary>
+    public int LevelNumber(int a) => chosenLevels && EntryFor(Math.Max(a, 0)) is { } entry ? entry.levelId : a + 1;
 
     /// <summary>The entry for the current progress: past the end, the repeating lists come round again.</summary>
     public LevelId? currentLevelLevelId => EntryFor(levelId);
@@ -141,7 +156,7 @@ public class LevelManager : SceneSingleton<LevelManager>
             sign.gameObject.SetActive(true);
             if (shown < 2 && sign.childCount > 1 && sign.GetChild(1).GetComponent<TextLabel>() is { } label)
             {
-                label.text = (a + i - b + 1).ToString(CultureInfo.InvariantCulture);
+                label.text = LevelNumber(a + i - b).ToString(CultureInfo.InvariantCulture);
             }
         }
     }

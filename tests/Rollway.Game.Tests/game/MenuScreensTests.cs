@@ -11,96 +11,10 @@ namespace Rollway.Game.Tests.game;
 /// <summary>The game's screens on the real game scene and the first level, driven through the pointer where a player would.</summary>
 public class MenuScreensTests
 {
-    private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
-
-    /// <summary>The game scene with its screens, revealed and waiting on the main menu.</summary>
-    private sealed class Screens : IDisposable
-    {
-        public readonly TestEngine T;
-        public readonly GameManager Game;
-
-        public Screens(int levelId = 0, Action<TestEngine>? beforeBuild = null)
-        {
-            T = new TestEngine(contentRoot: Content);
-            if (levelId > 0)
-            {
-                T.Engine.Prefs.SetInt("LEVEL", levelId);
-            }
-
-            beforeBuild?.Invoke(T);
-            Game = GameSceneBuilder.Build(T.Engine, levelLoadAsync: false);
-            WaitForMainMenu();
-        }
-
-        public GameObject Root => Game.mainUI!.transform.parent!.gameObject;
-
-        public GameObject Part(params int[] path) => Game.CompletePart(path)!;
-
-        public static GameObject Find(GameObject root, string path) => root.transform.Find(path)!.gameObject;
-
-        public Button ButtonAt(GameObject root, string path) => Find(root, path).GetComponent<Button>()!;
-
-        public void WaitForMainMenu()
-            => Assert.True(T.Runner.Until(() => Game.gameState == GameState.Create && !Game.IsBuildingLevel && Game.Restart_UI?.activeSelf == false && Game.uiID == 0, 5f));
-
-        /// <summary>A press and release on a canvas point (from the centre, canvas units = pixels at the reference size).</summary>
-        public void Tap(Vector2 fromCentre)
-        {
-            var pixel = new Vector2(540, 960) + fromCentre;
-            var input = InputState.Of(T.Engine);
-            input.SetMousePosition(pixel);
-            input.QueueMouseButton(0, true, pixel);
-            T.Frame();
-            input.QueueMouseButton(0, false, pixel);
-            T.Frame();
-        }
-
-        public void Click(Button button)
-        {
-            var p = button.transform.position;
-            Tap(new Vector2(p.X - 540, p.Y - 960));
-        }
-
-        /// <summary>A press on an empty spot of the screen: starts play from the tap prompt.</summary>
-        public void TapToPlay()
-        {
-            Tap(new Vector2(0, -100));
-            Assert.Equal(GameState.Play, Game.gameState);
-        }
-
-        public void Die()
-        {
-            Game.RestartNow(null);
-            T.Frame();
-        }
-
-        public void Finish()
-        {
-            // Finished without rolling the track: the level's own coin zones left behind would lower the coin floor.
-            foreach (var zone in Game.level!.GetComponentsInChildren<DetectionZone>().Where(z => z.coinAdd))
-            {
-                zone.gameObject.SetActive(false);
-            }
-
-            Game.GameComplete(0.1f);
-            Assert.True(T.Runner.Until(() => Game.uiID == 5, 2f));
-        }
-
-        public bool[] Lives => Game.healths.Select(h => h.transform.GetChild(0).gameObject.activeSelf).ToArray();
-
-        public string[] Shown => Root.transform.Children.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject.Name).ToArray();
-
-        public void Dispose()
-        {
-            AppMetrica.s_isInitialized = false;
-            T.Dispose();
-        }
-    }
-
     [Fact]
     public void Every_panel_label_and_list_the_controller_switches_is_wired_to_a_distinct_object()
     {
-        using var s = new Screens();
+        using var s = new GameScreens();
         var g = s.Game;
         GameObject?[] panels = [g.mainUI, g.tapToPlayUI, g.characterSelectionUI, g.coinsUI, g.gameBarUI, g.pauseUI, g.continueUI, g.completeUI, g.customUI, g.rateUs_UI, g.skipLevelUI, g.skipLevelChallengeUI, g.noBallslUI];
         Assert.All(panels, Assert.NotNull);
@@ -118,7 +32,7 @@ public class MenuScreensTests
     [Fact]
     public void Requesting_the_current_menu_again_changes_nothing_not_even_the_custom_panel()
     {
-        using var s = new Screens();
+        using var s = new GameScreens();
         foreach (var step in new Action[] { () => { }, s.TapToPlay, () => s.Click(s.Game.pauseUI!.GetComponent<Button>()!) })
         {
             step();
@@ -146,7 +60,7 @@ public class MenuScreensTests
     [Fact]
     public void The_main_menu_shows_the_level_and_its_dots_and_a_press_anywhere_but_on_a_button_or_panel_starts_play()
     {
-        using var s = new Screens();
+        using var s = new GameScreens();
         var g = s.Game;
         Assert.True(g.mainUI!.activeSelf && g.tapToPlayUI!.activeSelf && g.coinsUI!.activeSelf);
         Assert.False(g.gameBarUI!.activeSelf || g.completeUI!.activeSelf || g.continueUI!.activeSelf);
@@ -154,7 +68,7 @@ public class MenuScreensTests
         Assert.Equal("1", g.levelIdTexts[0].text);
 
         // The first of five dots is the current level, the next ones are numbered on.
-        var dots = Screens.Find(g.mainUI, "LevelDots").transform;
+        var dots = GameScreens.Find(g.mainUI, "LevelDots").transform;
         string Sign(int i) => dots.GetChild(i).Children.Single(c => c.gameObject.activeSelf).gameObject.Name;
         Assert.Equal(["Current", "Next", "Next", "Next", "Next"], Enumerable.Range(0, 5).Select(Sign));
         Assert.Equal("2", dots.GetChild(1).Find("Next/Number")!.GetComponent<TextLabel>()!.text);
@@ -184,7 +98,7 @@ public class MenuScreensTests
     [Fact]
     public void After_a_death_the_tap_prompt_shows_over_the_game_bar_with_the_skip_offer_and_the_level_clock_keeps_running()
     {
-        using var s = new Screens();
+        using var s = new GameScreens();
         var g = s.Game;
         s.TapToPlay();
         s.T.Runner.Seconds(0.5f);
@@ -221,7 +135,7 @@ public class MenuScreensTests
     [Fact]
     public void Restarting_after_running_out_of_lives_reports_one_lose_and_two_level_starts_and_plays_the_restart_clip()
     {
-        using var s = new Screens();
+        using var s = new GameScreens();
         var g = s.Game;
         AppMetrica.s_isInitialized = true;
         for (int i = 0; i < 5; i++)
@@ -260,7 +174,7 @@ public class MenuScreensTests
     [Fact]
     public void Continuing_after_running_out_of_lives_refills_them_and_the_next_press_plays_on()
     {
-        using var s = new Screens();
+        using var s = new GameScreens();
         var g = s.Game;
         for (int i = 0; i < 5; i++)
         {
@@ -287,7 +201,7 @@ public class MenuScreensTests
     [InlineData(13, true)]
     public void The_level_complete_panel_takes_the_alternate_layout_on_every_fifth_level_and_the_native_ad_on_the_others(int levelId, bool alternate)
     {
-        using var s = new Screens(levelId);
+        using var s = new GameScreens(levelId);
         s.TapToPlay();
         s.Finish();
 
@@ -322,7 +236,7 @@ public class MenuScreensTests
     [Fact]
     public void The_panel_positions_saved_at_the_first_level_end_come_back_after_an_alternate_layout()
     {
-        using var s = new Screens(3);
+        using var s = new GameScreens(3);
         s.TapToPlay();
         s.Finish();
         Assert.Equal(new Vector3(0, 90, 0), s.Part(4).transform.localPosition);
@@ -354,7 +268,7 @@ public class MenuScreensTests
     public void The_level_label_and_the_collected_label_speak_the_system_language(SystemLanguage language, string level, string bonus, string collected)
     {
         using var _ = UiLanguage.Use(language);
-        using var s = new Screens();
+        using var s = new GameScreens();
         var label = s.Game.levelTexts[0];
         Assert.Equal(level, label.text);
         Assert.Same(UiFont.ForLanguage(language), label.resolvedFont);
@@ -376,7 +290,7 @@ public class MenuScreensTests
     [Fact]
     public void A_burst_of_five_coins_showing_23_counts_the_coin_counter_up_as_each_lands_even_with_the_game_paused()
     {
-        using var s = new Screens();
+        using var s = new GameScreens();
         s.TapToPlay();
         s.Finish();
         var g = s.Game;
@@ -423,7 +337,7 @@ public class MenuScreensTests
     [InlineData(false, false, 200, 100)]
     public void Landing_coins_can_take_their_amount_off_the_collected_figure_or_the_multipliers(bool removeCollected, bool removeClaim, int collectedAfter, int claimAfter)
     {
-        using var s = new Screens();
+        using var s = new GameScreens();
         var g = s.Game;
         g.slotMachine = new GameObject("Multiplier").AddComponent<SlotMachine>();
         s.TapToPlay();
@@ -454,7 +368,7 @@ public class MenuScreensTests
     [Fact]
     public void The_pause_menu_freezes_the_game_until_continue_and_the_app_going_to_the_background_brings_it_up()
     {
-        using var s = new Screens();
+        using var s = new GameScreens();
         var g = s.Game;
         s.TapToPlay();
         s.T.Runner.Seconds(0.5f);
@@ -482,12 +396,20 @@ public class MenuScreensTests
         s.T.Engine.SetPaused(true);
         Assert.Equal(3, g.uiID);
         Assert.True(g.continueUI.activeSelf);
+
+        // Back in front, the game stays paused until the player presses continue, and says so.
+        s.T.Engine.SetPaused(false);
+        s.T.Runner.Seconds(0.2f);
+        Assert.Equal(3, g.uiID);
+        Assert.True(g.continueUI.activeSelf);
+        Assert.Equal(0f, s.T.Time.timeScale);
+        Assert.Contains(s.T.Logs.Lines, l => l.Message == "Back in the foreground: the game stays paused until Continue.");
     }
 
     [Fact]
     public void The_skip_offer_skips_the_level_and_the_challenge_offer_and_no_level_are_handled()
     {
-        using var s = new Screens();
+        using var s = new GameScreens();
         var g = s.Game;
         s.TapToPlay();
         s.Die();
@@ -518,7 +440,7 @@ public class MenuScreensTests
     [InlineData(4, 0, false, "RateApp")]
     public void The_rate_prompt_shows_until_the_player_rated_or_saw_it_more_than_three_times_and_then_opens_the_store(int rated, int shows, bool prompt, string log)
     {
-        using var s = new Screens();
+        using var s = new GameScreens();
         var rate = RateUsManager.Instance!;
         rate.rateUs = rated;
         rate.rateUsShow = shows;
@@ -542,7 +464,7 @@ public class MenuScreensTests
     [Fact]
     public void The_main_menu_asks_for_a_rating_when_it_returns_after_a_level_the_rate_rules_allow()
     {
-        using var s = new Screens();
+        using var s = new GameScreens();
         s.TapToPlay();
         s.Finish();
         RateUsManager.Instance!.rateUsShowReady = true;
@@ -559,7 +481,7 @@ public class MenuScreensTests
     [InlineData(0, true, true)]
     public void The_hidden_debug_menu_opens_only_after_the_unlock_count_of_clicks(int clicks, bool oneClick, bool opens)
     {
-        using var s = new Screens();
+        using var s = new GameScreens();
         var hidden = s.Root.GetComponentInChildren<DebuggerMenu>()!;
         hidden.oneClick = oneClick;
         for (int i = 0; i < clicks; i++)
@@ -568,7 +490,7 @@ public class MenuScreensTests
         }
 
         s.Click(hidden.debugButton2!);
-        var panel = Screens.Find(s.Root, "DebugUI");
+        var panel = GameScreens.Find(s.Root, "DebugUI");
         Assert.Equal(opens, panel.activeSelf);
         Assert.Equal(opens ? 12 : 0, s.Game.uiID);
         Assert.Equal(0, hidden.clickCount);
@@ -577,7 +499,7 @@ public class MenuScreensTests
         if (opens)
         {
             // Its vibration control steps the tap length 9 -> 10 -> 0; closing it returns to the main menu.
-            var type = Screens.Find(panel, "Card/VibrationType").GetComponent<TextLabel>()!;
+            var type = GameScreens.Find(panel, "Card/VibrationType").GetComponent<TextLabel>()!;
             s.Click(s.ButtonAt(panel, "Card/VibrationNext"));
             s.Click(s.ButtonAt(panel, "Card/VibrationNext"));
             Assert.Equal("0", type.text);
@@ -593,7 +515,7 @@ public class MenuScreensTests
     [Fact]
     public void The_toggles_start_from_the_saved_switches_and_a_click_flips_and_saves_one_in_every_menu()
     {
-        using var s = new Screens(beforeBuild: t => t.Engine.Prefs.SetInt("SOUND", 0));
+        using var s = new GameScreens(beforeBuild: t => t.Engine.Prefs.SetInt("SOUND", 0));
         var g = s.Game;
         bool[] States(List<GameObject> on, List<GameObject> off) => on.Concat(off).Select(o => o.activeSelf).ToArray();
         Assert.Equal([true, true, false, false], States(g.musicOnBtns, g.musicOffBtns));

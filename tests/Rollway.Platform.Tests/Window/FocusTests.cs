@@ -3,7 +3,7 @@ using Rollway.Platform.Tests.Support;
 
 namespace Rollway.Platform.Tests.Window;
 
-/// <summary>Taking the focus away from the real window pauses the game, and giving it back resumes it.</summary>
+/// <summary>Taking the focus away from the real window pauses the game, and giving it back brings it to the front again.</summary>
 public sealed class FocusTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("rollway-focus-").FullName;
@@ -20,7 +20,7 @@ public sealed class FocusTests : IDisposable
     }
 
     [WindowFact(Tools = "xdotool xwininfo")]
-    public void Losing_focus_pauses_and_regaining_it_resumes()
+    public void Losing_focus_pauses_and_regaining_it_is_reported()
     {
         // Each step waits for the game's own log line rather than for a fixed time: on a loaded machine start-up and
         // frames take longer. The game exits on its own after these frames if the test stops early.
@@ -35,11 +35,11 @@ public sealed class FocusTests : IDisposable
             Assert.True(Until(() => game.OutputSoFar.Contains("lost focus: paused", StringComparison.Ordinal), 20), $"losing focus should pause:\n{game.OutputSoFar}");
 
             Assert.True(XTool.Run("xdotool", $"windowfocus {window}", out _), "focus should come back to the game");
-            Assert.True(Until(() => game.OutputSoFar.Contains("back: resumed", StringComparison.Ordinal), 20), $"regaining focus should resume:\n{game.OutputSoFar}");
+            Assert.True(Until(() => game.OutputSoFar.Contains("Window back in the foreground", StringComparison.Ordinal), 20), $"regaining focus should be reported:\n{game.OutputSoFar}");
 
             var output = game.OutputSoFar;
             int paused = output.IndexOf("lost focus: paused", StringComparison.Ordinal);
-            int resumed = output.IndexOf("back: resumed", StringComparison.Ordinal);
+            int resumed = output.IndexOf("Window back in the foreground", StringComparison.Ordinal);
             Assert.True(paused >= 0 && resumed > paused, $"expected a pause, then a resume:\n{output}");
         }
         finally
