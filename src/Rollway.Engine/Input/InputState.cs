@@ -72,6 +72,12 @@ public sealed class InputState
     /// <summary>True on phones and tablets, where the pointer is the first finger rather than the mouse.</summary>
     public bool isTouchPlatform => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
+    /// <summary>
+    /// A pointer driven by code in place of the device mouse: while set, the platform leaves the mouse alone and the
+    /// engine feeds this pointer at the same point of the frame instead.
+    /// </summary>
+    public ScriptedPointer? scriptedPointer { get; set; }
+
     // ---- written by the platform ----
 
     public void SetScreenSize(int width, int height) => screenSize = new Vector2(Math.Max(width, 0), Math.Max(height, 0));
