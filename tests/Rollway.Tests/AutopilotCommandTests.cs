@@ -51,6 +51,11 @@ public sealed partial class AutopilotCommandTests : IDisposable
         var saved = Reopen("fresh");
         Assert.Equal(levels, saved.GetInt("LEVEL", -1));
         Assert.Equal(wallet, saved.GetInt("COINS", -1));
+
+        // One press of the panel's button per level played on, and the game's own lines in the log as always.
+        var log = File.ReadAllLines(Path.Combine(folder, "fresh.log"));
+        Assert.Equal(levels - 1, log.Count(l => l.EndsWith(" NextLevel", StringComparison.Ordinal)));
+        Assert.Contains(log, l => l.EndsWith(" start", StringComparison.Ordinal));
     }
 
     [Fact]
