@@ -23,6 +23,13 @@ public sealed class EngineOptions
     /// <summary>Let exceptions from hooks and routines escape instead of logging them (tests use it to fail loudly).</summary>
     public bool RethrowExceptions { get; init; }
 
+    /// <summary>
+    /// Make runs repeat bit for bit: background loads land on a fixed frame and <see cref="GameEngine.Random"/> starts
+    /// from a fixed seed. Null (the default) makes headless engines deterministic and windowed ones not, since a
+    /// window's frame times come from the wall clock anyway.
+    /// </summary>
+    public bool? Deterministic { get; init; }
+
     /// <summary>The window, renderer and input backend; null runs headless.</summary>
     public IPlatformBackend? Backend { get; init; }
 

@@ -28,6 +28,11 @@ public sealed class GameEngine : IDisposable
     [ThreadStatic]
     private static GameEngine? current;
 
+    /// <summary>How many frames a background load takes in a deterministic run: it spans a frame, as a real one does.</summary>
+    public const int DeterministicLoadFrames = 2;
+
+    private const int DeterministicSeed = 20240611;
+
     private readonly bool rethrow;
     private readonly bool ownsBackend;
     private readonly string? tempPrefsFolder;
@@ -46,7 +51,8 @@ public sealed class GameEngine : IDisposable
         World = new SceneWorld(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
-        Physics = new PhysicsWorld(this);
+        // The regular solver's contact order varies from run to run under load; the fixed order measured no slower.
+        Physics = new PhysicsWorld(this) { deterministic = true };
         Graphics = new RenderWorld(this);
         var prefsPath = options.PrefsPath;
         if (prefsPath == null)
@@ -59,6 +65,13 @@ public sealed class GameEngine : IDisposable
         Assets = new AssetStore(options.ContentRoot ?? AssetStore.DefaultRoot(), Log);
         Assets.RegisterLoader([".json"], Content.ContentBuilder.Load);
         Backend = options.Backend;
+        Deterministic = options.Deterministic ?? options.Backend == null;
+        Random = Deterministic ? new Random(DeterministicSeed) : new Random();
+        if (Deterministic)
+        {
+            Assets.FixedLoadFrames = DeterministicLoadFrames;
+        }
+
         ownsBackend = options.OwnsBackend;
         current = this;
     }
@@ -86,6 +99,12 @@ public sealed class GameEngine : IDisposable
     public AssetStore Assets { get; }
 
     public IPlatformBackend? Backend { get; }
+
+    /// <summary>Whether the same inputs and frame times give the same run bit for bit (see <see cref="EngineOptions.Deterministic"/>).</summary>
+    public bool Deterministic { get; }
+
+    /// <summary>The random numbers of game code: seeded, so a deterministic run draws the same ones every time.</summary>
+    public Random Random { get; }
 
     /// <summary>True between the start and the end of <see cref="Tick"/>.</summary>
     public bool InFrame { get; private set; }
@@ -119,7 +138,9 @@ public sealed class GameEngine : IDisposable
         {
             int steps = Time.BeginFrame(frameSeconds);
             Backend?.BeginFrame(this);
-            Input.InputState.Of(this).BeginFrame();
+            var input = Input.InputState.Of(this);
+            input.scriptedPointer?.Feed(input);
+            input.BeginFrame();
             World.RunPendingStarts();
 
             for (int s = 0; s < steps; s++)

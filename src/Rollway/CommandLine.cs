@@ -35,6 +35,9 @@ public sealed class CommandLine
     /// <summary>Let the autopilot play the level headless and report how it went (--autopilot).</summary>
     public bool Autopilot { get; private set; }
 
+    /// <summary>How many levels the autopilot plays through the game's loop before it stops (--levels K).</summary>
+    public int? Levels { get; private set; }
+
     public string? Error { get; private set; }
 
     public static string Usage => """
@@ -55,8 +58,11 @@ public sealed class CommandLine
                              (hold the cover at that power), cover=on|off, capture=FRAME,
                              sky=DEGREES (turn the sky), ui=on|off (the UI panel)
           --level N          play only level N (the levels of the catalogue otherwise)
-          --autopilot        with --level: play the level headless with the autopilot and print
-                             one line: finished or not, game time, falls
+          --autopilot        let the autopilot play, one line per level: finished or not, game
+                             time, falls (and the coins and wallet); with --level N it plays that
+                             level headless, without it the levels from the saved progress through
+                             the whole game, in the window when there is one
+          --levels K         with --autopilot: stop after K levels (default: play on)
           --prefs PATH       preference file to use (default: the user's configuration folder;
                              the ROLLWAY_PREFS environment variable does the same)
           --log PATH         log file (default: the user's data folder)
@@ -130,6 +136,20 @@ public sealed class CommandLine
                 case "--autopilot":
                     c.Autopilot = true;
                     break;
+                case "--levels":
+                    if (c.Value(args, ref i, a) is { } countText)
+                    {
+                        if (int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count > 0)
+                        {
+                            c.Levels = count;
+                        }
+                        else
+                        {
+                            c.Error = $"--levels needs a positive whole number, not '{countText}'";
+                        }
+                    }
+
+                    break;
                 case "--prefs":
                     c.PrefsPath = c.Value(args, ref i, a);
                     break;
@@ -143,6 +163,11 @@ public sealed class CommandLine
                     c.Error = $"unknown option '{a}' (see --help)";
                     break;
             }
+        }
+
+        if (c.Error == null && c.Levels != null && (!c.Autopilot || c.Level != null))
+        {
+            c.Error = "--levels goes with --autopilot without --level";
         }
 
         if (c.Error == null && c.Headless && c.ScreenshotPath != null)

@@ -31,31 +31,15 @@ var logPath = options.LogPath ?? Path.Combine(
     Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
     "Rollway", "logs", "rollway.log");
 using var fileLog = new FileLogSink(logPath);
-var logger = new Logger(new ConsoleLogSink(), fileLog);
+var logger = options.Autopilot ? AutopilotCommand.CreateLogger(fileLog) : new Logger(new ConsoleLogSink(), fileLog);
 if (fileLog.OpenError != null)
 {
     logger.Warning($"Log file {logPath} could not be opened ({fileLog.OpenError}); logging to the console only.");
 }
 
-if (options.Autopilot)
+if (options.Autopilot && options.Level is { } autopilotLevel)
 {
-    if (options.Level is not { } autopilotLevel)
-    {
-        Console.Error.WriteLine("Rollway: --autopilot needs --level N");
-        return 2;
-    }
-
-    // The run's outcome is the one line this mode prints; the game's own info lines stay in the log file.
-    logger.MinimumLevel = LogLevel.Warning;
-    using var headless = new GameEngine(new EngineOptions
-    {
-        Logger = logger,
-        PrefsPath = options.PrefsPath ?? PreferenceStore.DefaultPath(),
-        ContentRoot = options.ContentPath,
-    });
-    var result = com.qev.game.AutopilotRun.Play(headless, autopilotLevel);
-    Console.WriteLine(result);
-    return result.Finished ? 0 : 1;
+    return AutopilotCommand.PlayLevel(options, logger, autopilotLevel);
 }
 
 RaylibBackend? backend = null;
@@ -83,6 +67,11 @@ if (backend == null && options.ScreenshotPath != null)
 {
     logger.Error("--screenshot needs a window, and none could be opened.");
     return 1;
+}
+
+if (options.Autopilot)
+{
+    return AutopilotCommand.PlayCampaign(options, logger, backend);
 }
 
 using var engine = new GameEngine(new EngineOptions

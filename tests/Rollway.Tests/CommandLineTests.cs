@@ -24,6 +24,9 @@ public class CommandLineTests
         { ["--prefs", "--headless"], "--prefs needs a value" },
         { ["--fly"], "unknown option '--fly'" },
         { ["--level", "0"], "--level needs a level number from 1" },
+        { ["--autopilot", "--levels", "0"], "--levels needs a positive whole number" },
+        { ["--levels", "2"], "--levels goes with --autopilot" },
+        { ["--autopilot", "--level", "1", "--levels", "2"], "--levels goes with --autopilot without --level" },
     };
 
     [Theory]
@@ -39,7 +42,7 @@ public class CommandLineTests
     public void Help_lists_every_option()
     {
         Assert.True(CommandLine.Parse(["--help"]).Help);
-        foreach (var option in new[] { "--help", "--headless", "--frames", "--prefs", "--log", "--content", "--level", "--autopilot" })
+        foreach (var option in new[] { "--help", "--headless", "--frames", "--prefs", "--log", "--content", "--level", "--autopilot", "--levels" })
         {
             Assert.Contains(option, CommandLine.Usage);
         }

@@ -18,6 +18,7 @@ public sealed class AssetRequest<T> : IWaitInstruction, IPendingRequest
     private Action<AssetRequest<T>>? completed;
     private bool completedRaised;
     private bool cancelled;
+    private int updates;
 
     internal AssetRequest(string path, LoadJob job)
     {
@@ -92,7 +93,14 @@ public sealed class AssetRequest<T> : IWaitInstruction, IPendingRequest
         }
 
         var work = job!;
-        if (!work.IsFinished)
+        updates++;
+        int fixedFrames = store.FixedLoadFrames;
+        if (fixedFrames > 0 && updates >= fixedFrames)
+        {
+            work.WaitUntilFinished();
+        }
+
+        if (!work.IsFinished || (fixedFrames > 0 && updates < fixedFrames))
         {
             var progress = work.ReadFraction * ReadShare;
             if (progress > Progress)

@@ -27,6 +27,7 @@ public sealed class AssetStore : IDisposable
     private readonly List<CacheEntry> unloadScratch = [];
     private readonly CancellationTokenSource cancel = new();
     private string[] knownExtensions = [];
+    private int fixedLoadFrames;
     private bool updating;
     private bool disposed;
 
@@ -49,6 +50,18 @@ public sealed class AssetStore : IDisposable
 
     /// <summary>The full path of the content folder, without a trailing separator.</summary>
     public string RootFolder { get; }
+
+    /// <summary>
+    /// When above 0, a background load that reads its file completes at exactly this many store updates after it
+    /// was asked for, waiting for its worker then if it is still reading, so a run that must repeat never sees the
+    /// wall clock in the frame its loads land on. 0 (the default) completes each load at the first update after its
+    /// worker is done.
+    /// </summary>
+    public int FixedLoadFrames
+    {
+        get => fixedLoadFrames;
+        set => fixedLoadFrames = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A load cannot take fewer than 0 frames.");
+    }
 
     /// <summary>Called on the worker after each chunk of a background read. Lets tests slow a read down.</summary>
     internal AssetFileReader.ReadProgress? ChunkObserver { get; set; }

@@ -63,6 +63,18 @@ internal sealed class LoadJob
 
     public void Start() => ThreadPool.UnsafeQueueUserWorkItem(static job => job.Run(), this, preferLocal: false);
 
+    /// <summary>Blocks the calling thread until the worker has finished.</summary>
+    public void WaitUntilFinished()
+    {
+        lock (gate)
+        {
+            while (!finished)
+            {
+                Monitor.Wait(gate);
+            }
+        }
+    }
+
     /// <summary>Takes the outcome of a finished job. Call once, on the main thread.</summary>
     public (object? Asset, Exception? Error) TakeOutcome()
     {
@@ -112,6 +124,7 @@ internal sealed class LoadJob
             }
 
             finished = true;
+            Monitor.PulseAll(gate);
         }
 
         if (drop)

@@ -77,6 +77,12 @@ public sealed class InputState
     /// <summary>True while an <see cref="InputCover"/> is up: every button, key, touch and pad then reads as idle.</summary>
     public bool isCovered => covers.Count > 0;
 
+    /// <summary>
+    /// A pointer driven by code in place of the device mouse: while set, the platform leaves the mouse alone and the
+    /// engine feeds this pointer at the same point of the frame instead.
+    /// </summary>
+    public ScriptedPointer? scriptedPointer { get; set; }
+
     // ---- written by the platform ----
 
     public void SetScreenSize(int width, int height) => screenSize = new Vector2(Math.Max(width, 0), Math.Max(height, 0));

@@ -315,7 +315,7 @@ public class SmoothFollowCamera : Behaviour
     public void BreakCamera(bool ok, Transform? targetFinal, Transform? cameraFinal)
     {
         this.targetFinal = targetFinal != null ? targetFinal : target;
-        finishAnimationSign = Random.Shared.Next(2) == 0 ? 1 : -1;
+        finishAnimationSign = Engine.Random.Next(2) == 0 ? 1 : -1;
         breakCamera = ok;
     }
 

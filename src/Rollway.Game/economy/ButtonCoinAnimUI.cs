@@ -171,7 +171,7 @@ public class ButtonCoinAnimUI : Behaviour
         positionOrjinal = StartPoint();
         positionRandom = ScatterPoint();
         time = FlightTime;
-        float d = 0.08f + (float)Random.Shared.NextDouble() * 0.02f;
+        float d = 0.08f + (float)Engine.Random.NextDouble() * 0.02f;
         startTime = d * transform.GetSiblingIndex();
         timer = -startTime;
         firstStep = false;
@@ -223,8 +223,8 @@ public class ButtonCoinAnimUI : Behaviour
     private Vector3 ScatterPoint()
     {
         // A random point on the unit sphere, flattened onto the screen.
-        float z = 2f * (float)Random.Shared.NextDouble() - 1f;
-        float angle = 2f * MathF.PI * (float)Random.Shared.NextDouble();
+        float z = 2f * (float)Engine.Random.NextDouble() - 1f;
+        float angle = 2f * MathF.PI * (float)Engine.Random.NextDouble();
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         var onSphere = new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), 0f);
         return positionOrjinal + onSphere * ScatterRadius * transform.lossyScale.X;

@@ -8,7 +8,8 @@ namespace com.qev.game;
 /// <summary>
 /// Plays a level as a careful player would, through the real pointer: it holds the button and drags towards a point
 /// a little ahead of the ball on the track, easing off at speed. It reads the level's curve tracks, so any level made
-/// of them can be played. Used by play tests, benchmarks and the command line.
+/// of them can be played. Used by play tests, benchmarks and the command line. The pointer it moves is the engine's
+/// <see cref="ScriptedPointer"/>, which takes the mouse's place, so in a window it plays without a hand on the mouse.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -18,6 +19,9 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>Pixels of drag per sixtieth of a second for a full steering input, so the steering does not depend on the frame rate.</summary>
     public float dragPixels = 14f;
+
+    /// <summary>Starts play itself when the level waits for its tap; off when something else taps, as a player would.</summary>
+    public bool startsPlay = true;
 
     private readonly List<Vector3> path = [];
     private Level? pathLevel;
@@ -39,7 +43,7 @@ public sealed class Autopilot : Behaviour
         }
 
         var input = InputState.Of(Engine);
-        if (game.gameState == GameState.Create && !game.IsBuildingLevel)
+        if (startsPlay && game.gameState == GameState.Create && !game.IsBuildingLevel)
         {
             game.TapToPlay();
         }
@@ -49,9 +53,10 @@ public sealed class Autopilot : Behaviour
             BuildPath(game.level);
         }
 
+        var device = input.scriptedPointer ??= new ScriptedPointer();
         if (!game.isGamePlay || path.Count < 2)
         {
-            Release(input);
+            Release(device);
             return;
         }
 
@@ -77,26 +82,33 @@ public sealed class Autopilot : Behaviour
 
         // The ball reads the drag gathered per physics step, so the pointer moves at a rate, not a step per frame.
         var move = new Vector2(x, z) * dragPixels * (Time.deltaTime * 60f);
-        if (!holding || !Inside(pointer + move, screen))
+        if (!holding && device.held)
+        {
+            // The tap that started play is still down: steer with it, as a player's finger does.
+            pointer = device.position;
+            holding = true;
+        }
+
+        if (!holding || !device.held || !Inside(pointer + move, screen))
         {
             // Lift and press again at the centre, as a player re-grips.
-            Release(input);
+            Release(device);
             pointer = screen * 0.5f;
-            input.SetMousePosition(pointer);
-            input.QueueMouseButton(0, true, pointer);
+            device.Press(pointer);
             holding = true;
             return;
         }
 
         pointer += move;
-        input.SetMousePosition(pointer);
+        device.MoveTo(pointer);
     }
 
-    private void Release(InputState input)
+    // Only a grip of its own: between levels the pointer may be pressing a button for someone else.
+    private void Release(ScriptedPointer device)
     {
         if (holding)
         {
-            input.QueueMouseButton(0, false, pointer);
+            device.Release();
             holding = false;
         }
     }

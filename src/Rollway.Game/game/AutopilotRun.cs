@@ -1,14 +1,7 @@
-using System.Globalization;
 using Rollway.Engine;
 
 namespace com.qev.game;
 
-/// <summary>What an autopiloted run of a level came to.</summary>
-public readonly record struct AutopilotResult(int Level, bool Finished, float GameSeconds, int Falls)
-{
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"Level {Level}: {(Finished ? "finished" : "not finished")} in {GameSeconds:0.00} s of game time, {Falls} {(Falls == 1 ? "fall" : "falls")}");
-}
 
 /// <summary>
 /// Plays one level headless with the autopilot, from the tap to the end of the track, with the ground and difficulty
@@ -23,9 +16,10 @@ public static class AutopilotRun
 
     /// <param name="ground">The ground to play with; none takes the catalogue's (water when the catalogue lacks the level).</param>
     /// <param name="difficulty">The difficulty to play with; none takes the catalogue's (easy when it lacks the level).</param>
-    public static AutopilotResult Play(GameEngine engine, int level, LevelGroundType? ground, LevelDifficultyType? difficulty, float maxSeconds = 120f, float frameTime = 1f / 60f)
+    /// <param name="levelLoadAsync">Load the level in the background, as the game does, instead of at once.</param>
+    public static AutopilotResult Play(GameEngine engine, int level, LevelGroundType? ground, LevelDifficultyType? difficulty, float maxSeconds = 120f, float frameTime = 1f / 60f, bool levelLoadAsync = false)
     {
-        var game = GameSceneBuilder.Build(engine, [level], levelLoadAsync: false);
+        var game = GameSceneBuilder.Build(engine, [level], levelLoadAsync);
         var shipped = engine.Assets.Exists(LevelCatalogue.DefaultPath) ? LevelCatalogue.Read(engine) : null;
         var listed = shipped == null ? null : LevelCatalogue.Find(shipped, level);
         var wantGround = ground ?? listed?.levelGround ?? LevelGroundType.WATER;

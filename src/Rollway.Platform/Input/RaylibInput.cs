@@ -46,19 +46,10 @@ public sealed class RaylibInput
 
         var input = InputState.Of(engine);
         input.SetScreenSize(windowWidth, windowHeight);
-        var mp = Raylib.GetMousePosition();
-        input.SetMousePosition(new Vector2(mp.X, windowHeight - mp.Y));
-
         int n = MouseButtonHook.Drain(events);
-        for (int i = 0; i < n; i++)
+        if (input.scriptedPointer == null)
         {
-            var (button, down, x, y) = events[i];
-            input.QueueMouseButton(button, down, new Vector2(x, windowHeight - y));
-        }
-
-        for (int b = 0; b < InputState.MouseButtons; b++)
-        {
-            input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
+            PollMouse(input, windowHeight, n);
         }
 
         int key;
@@ -83,6 +74,24 @@ public sealed class RaylibInput
         if (input.isTouchPlatform)
         {
             PollTouches(input, windowHeight);
+        }
+    }
+
+    // Skipped while a scripted pointer drives the game (the engine feeds it instead), so a hand on the mouse
+    // cannot fight it; the clicks it drained are dropped.
+    private void PollMouse(InputState input, int windowHeight, int latched)
+    {
+        var mp = Raylib.GetMousePosition();
+        input.SetMousePosition(new Vector2(mp.X, windowHeight - mp.Y));
+        for (int i = 0; i < latched; i++)
+        {
+            var (button, down, x, y) = events[i];
+            input.QueueMouseButton(button, down, new Vector2(x, windowHeight - y));
+        }
+
+        for (int b = 0; b < InputState.MouseButtons; b++)
+        {
+            input.SetMouseButton(b, Raylib.IsMouseButtonDown((MouseButton)b));
         }
     }
 

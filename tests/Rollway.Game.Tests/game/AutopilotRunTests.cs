@@ -7,7 +7,7 @@ namespace Rollway.Game.Tests.game;
 public class AutopilotRunTests
 {
     /// <summary>Two roads with a gap no roll can cross; the death zone under them is optional.</summary>
-    private static string GapLevel(bool deathZone) => $$"""
+    internal static string GapLevel(bool deathZone) => $$"""
         { "format": 1, "root": { "name": "Level_99",
           "components": [ { "type": "Level", "fields": { "levelId": 99 } } ],
           "children": [
@@ -52,7 +52,7 @@ public class AutopilotRunTests
         }
     }
 
-    private static void CopyFolder(string from, string to)
+    internal static void CopyFolder(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
         {
