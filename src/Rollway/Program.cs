@@ -27,15 +27,25 @@ if (showcase == null)
     return 2;
 }
 
+if (StartupChecks.Apply(options, Environment.GetEnvironmentVariable(PreferenceStore.PathVariable)) is { } pathError)
+{
+    Console.Error.WriteLine("Rollway: " + pathError);
+    return 2;
+}
+
 var logPath = options.LogPath ?? Path.Combine(
     Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
     "Rollway", "logs", "rollway.log");
 using var fileLog = new FileLogSink(logPath);
-var logger = new Logger(new ConsoleLogSink(), fileLog);
+
+// The autopilot's outcome is the one line that run prints; the game's own lines still go to the log file.
+var logger = new Logger(new ConsoleLogSink { MinimumLevel = options.Autopilot ? LogLevel.Warning : LogLevel.Info }, fileLog);
 if (fileLog.OpenError != null)
 {
     logger.Warning($"Log file {logPath} could not be opened ({fileLog.OpenError}); logging to the console only.");
 }
+
+StartupChecks.ExitOnContentFault(logger);
 
 if (options.Autopilot)
 {
@@ -45,8 +55,6 @@ if (options.Autopilot)
         return 2;
     }
 
-    // The run's outcome is the one line this mode prints; the game's own info lines stay in the log file.
-    logger.MinimumLevel = LogLevel.Warning;
     using var headless = new GameEngine(new EngineOptions
     {
         Logger = logger,
