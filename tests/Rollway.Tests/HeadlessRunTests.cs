@@ -5,7 +5,7 @@ namespace Rollway.Tests;
 /// <summary>Runs the real executable as a player's machine would, with its own preference and log files.</summary>
 public class HeadlessRunTests
 {
-    private static (int Code, string Out, string Err) Run(params string[] args)
+    internal static (int Code, string Out, string Err) Run(params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Rollway.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };

@@ -1,24 +1,21 @@
-using com.qev.game;
 using Rollway.Engine.Content;
 using Rollway.Engine.Diagnostics;
-using Rollway.Testing;
 using Xunit.Abstractions;
 
 namespace Rollway.Tests.Robustness;
 
 /// <summary>
-/// Damaged copies of the shipped content either load or are refused with one content error that names the file:
-/// no other exception escapes, and nothing fails later inside a frame.
+/// Damaged copies of the shipped content either load or are refused with a content error that names the file:
+/// no other exception escapes, and a damaged level fails nothing later inside a frame.
 /// </summary>
 public class ContentFuzzTests(ITestOutputHelper output)
 {
     private const int CopiesPerFile = 200;
 
-    private static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
-
     /// <summary>
-    /// A level is also played for a few frames: its faults used to surface there, inside the level build. The scene
-    /// file wires the game's own objects, whose missing links are the game code's to tolerate, not the loader's.
+    /// A level (and the catalogue that picks levels) is also played for a few frames: level faults used to surface
+    /// there, inside the level build. The scene file wires the game's own objects; a link cut there is for the game
+    /// code to tolerate, not the loader, so only its load is held to the rule.
     /// </summary>
     public static TheoryData<string, string, int, bool> Files => new()
     {
@@ -31,14 +28,15 @@ public class ContentFuzzTests(ITestOutputHelper output)
     [MemberData(nameof(Files))]
     public void Every_damaged_copy_loads_or_fails_with_a_content_error_naming_the_file(string file, string assetPath, int seed, bool framesMustRun)
     {
-        var original = File.ReadAllBytes(Path.Combine(ShippedContent, file));
+        using var content = new ShippedContentCopy();
+        var original = content.Read(file);
         var mutator = new ContentMutator(seed);
         var faults = new List<string>();
         for (int i = 0; i < CopiesPerFile; i++)
         {
             var (kind, bytes) = mutator.Next(original);
-            var problem = Load(file, bytes, assetPath, framesMustRun);
-            if (problem != null)
+            content.Write(file, bytes);
+            if (Load(content, file, assetPath, framesMustRun) is { } problem)
             {
                 faults.Add($"{ContentMutator.Describe(kind, i)}: {problem}");
             }
@@ -52,30 +50,25 @@ public class ContentFuzzTests(ITestOutputHelper output)
         Assert.Empty(faults);
     }
 
-    /// <summary>Builds the game on level 3 from a content folder holding the damaged file; null when it behaved.</summary>
-    private static string? Load(string file, byte[] bytes, string assetPath, bool framesMustRun)
+    /// <summary>Builds the game on level 3 (or the catalogue) with the damaged file; null when it behaved.</summary>
+    private static string? Load(ShippedContentCopy content, string file, string assetPath, bool framesMustRun)
     {
-        var root = Path.Combine(Path.GetTempPath(), "rollway-fuzz-" + Guid.NewGuid().ToString("N"));
+        Testing.TestEngine t;
         try
         {
-            CopyFolder(ShippedContent, root);
-            File.WriteAllBytes(Path.Combine(root, file), bytes);
-            using var t = new TestEngine(rethrow: false, contentRoot: root);
-            try
-            {
-                var game = GameSceneBuilder.Build(t.Engine, file.Contains("Catalogue", StringComparison.Ordinal) ? null : [3], levelLoadAsync: false);
-                t.Runner.Until(() => game.gameState == GameState.Create, 5f);
-                t.Frames(30);
-            }
-            catch (ContentException e)
-            {
-                return e.Message.Contains(assetPath, StringComparison.Ordinal) ? null : $"the content error does not name the file: {e.Message}";
-            }
-            catch (Exception e)
-            {
-                return $"{e.GetType().Name} escaped: {e.Message}";
-            }
+            t = content.Play(file.Contains("Catalogue", StringComparison.Ordinal) ? null : [3]);
+        }
+        catch (ContentException e)
+        {
+            return e.Message.Contains(assetPath, StringComparison.Ordinal) ? null : $"the content error does not name the file: {e.Message}";
+        }
+        catch (Exception e)
+        {
+            return $"{e.GetType().Name} escaped: {e.Message}";
+        }
 
+        using (t)
+        {
             if (!framesMustRun)
             {
                 return null;
@@ -91,20 +84,6 @@ public class ContentFuzzTests(ITestOutputHelper output)
             return errors.Count == 0 || errors.Any(m => m.Contains(assetPath, StringComparison.Ordinal))
                 ? null
                 : "errors were logged without naming the file: " + string.Join(" | ", errors);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var source in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, source));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(source, target);
         }
     }
 }
