@@ -15,12 +15,6 @@ namespace Rollway;
 /// </summary>
 public static class AutopilotCommand
 {
-    /// <summary>
-    /// The logger of an autopilot run: the game's lines go to the log file as always, while the console keeps to the
-    /// run's own lines, warnings and errors.
-    /// </summary>
-    public static Logger CreateLogger(FileLogSink fileLog) => new(new ConsoleProblems(), fileLog);
-
     /// <summary>Plays one level headless and prints its line.</summary>
     public static int PlayLevel(CommandLine options, Logger logger, int level)
     {
@@ -89,19 +83,5 @@ public static class AutopilotCommand
         }
 
         return campaign.AllFinished ? 0 : 1;
-    }
-
-    /// <summary>Warnings and errors only, on standard error; the run's own lines are written to standard output.</summary>
-    private sealed class ConsoleProblems : ILogSink
-    {
-        private readonly ConsoleLogSink console = new();
-
-        public void Write(LogLevel level, string message)
-        {
-            if (level >= LogLevel.Warning)
-            {
-                console.Write(level, message);
-            }
-        }
     }
 }

@@ -63,9 +63,11 @@ public sealed class CommandLine
                              level headless, without it the levels from the saved progress through
                              the whole game, in the window when there is one
           --levels K         with --autopilot: stop after K levels (default: play on)
-          --prefs PATH       preference file to use (default: the user's configuration folder;
-                             the ROLLWAY_PREFS environment variable does the same)
-          --log PATH         log file (default: the user's data folder)
+          --prefs PATH       preference file to use, or a folder for prefs.json in it (default:
+                             the user's configuration folder; the ROLLWAY_PREFS environment
+                             variable does the same)
+          --log PATH         log file (default: the user's data folder); an existing file must
+                             be one of the game's logs, kept as *.prev.log at the next start
           --content PATH     content folder (default: the one beside the executable)
         """;
 
@@ -114,7 +116,7 @@ public sealed class CommandLine
                     c.Fullscreen = true;
                     break;
                 case "--screenshot":
-                    c.ScreenshotPath = c.Value(args, ref i, a);
+                    c.ScreenshotPath = c.PathValue(args, ref i, a);
                     break;
                 case "--showcase":
                     c.Showcase = c.Value(args, ref i, a);
@@ -151,13 +153,13 @@ public sealed class CommandLine
 
                     break;
                 case "--prefs":
-                    c.PrefsPath = c.Value(args, ref i, a);
+                    c.PrefsPath = c.PathValue(args, ref i, a);
                     break;
                 case "--log":
-                    c.LogPath = c.Value(args, ref i, a);
+                    c.LogPath = c.PathValue(args, ref i, a);
                     break;
                 case "--content":
-                    c.ContentPath = c.Value(args, ref i, a);
+                    c.ContentPath = c.PathValue(args, ref i, a);
                     break;
                 default:
                     c.Error = $"unknown option '{a}' (see --help)";
@@ -190,6 +192,26 @@ public sealed class CommandLine
         }
 
         return null;
+    }
+
+    /// <summary>Replaces the given paths with the files they resolve to, once <see cref="StartupChecks"/> accepted them.</summary>
+    internal void UsePaths(string? prefsPath, string? logPath, string? contentPath)
+    {
+        PrefsPath = prefsPath;
+        LogPath = logPath;
+        ContentPath = contentPath;
+    }
+
+    private string? PathValue(IReadOnlyList<string> args, ref int i, string option)
+    {
+        var value = Value(args, ref i, option);
+        if (value != null && (value.Length == 0 || string.IsNullOrWhiteSpace(value) || value.Contains('\0', StringComparison.Ordinal)))
+        {
+            Error = $"{option} needs a path, not '{value}'";
+            return null;
+        }
+
+        return value;
     }
 
     private string? Value(IReadOnlyList<string> args, ref int i, string option)

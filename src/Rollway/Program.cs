@@ -27,15 +27,25 @@ if (showcase == null)
     return 2;
 }
 
+if (StartupChecks.Apply(options, Environment.GetEnvironmentVariable(PreferenceStore.PathVariable)) is { } pathError)
+{
+    Console.Error.WriteLine("Rollway: " + pathError);
+    return 2;
+}
+
 var logPath = options.LogPath ?? Path.Combine(
     Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
     "Rollway", "logs", "rollway.log");
 using var fileLog = new FileLogSink(logPath);
-var logger = options.Autopilot ? AutopilotCommand.CreateLogger(fileLog) : new Logger(new ConsoleLogSink(), fileLog);
+
+// The autopilot's outcome is the lines that run prints; the game's own lines still go to the log file.
+var logger = new Logger(new ConsoleLogSink { MinimumLevel = options.Autopilot ? LogLevel.Warning : LogLevel.Info }, fileLog);
 if (fileLog.OpenError != null)
 {
     logger.Warning($"Log file {logPath} could not be opened ({fileLog.OpenError}); logging to the console only.");
 }
+
+StartupChecks.ExitOnContentFault(logger);
 
 if (options.Autopilot && options.Level is { } autopilotLevel)
 {

@@ -79,6 +79,11 @@ internal static class AssetFileReader
         {
             throw;
         }
+        catch (Content.ContentException)
+        {
+            // A content loader's error already names the file and the place in it; wrapping would only bury that.
+            throw;
+        }
         catch (Exception e)
         {
             throw new AssetLoadException(assetPath, filePath, e);

@@ -33,5 +33,9 @@ public sealed class AssetSource
     public Stream OpenRead() => new MemoryStream(Bytes, writable: false);
 
     /// <summary>The content as UTF-8 text. Invalid UTF-8 throws, so a damaged text file is reported, not garbled.</summary>
-    public string ReadText() => StrictUtf8.GetString(Utf8Content.Span);
+    public string ReadText()
+    {
+        var problem = Utf8Text.FindProblem(Utf8Content.Span);
+        return problem == null ? StrictUtf8.GetString(Utf8Content.Span) : throw new FormatException(problem);
+    }
 }

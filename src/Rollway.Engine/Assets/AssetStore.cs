@@ -44,7 +44,7 @@ public sealed class AssetStore : IDisposable
         }
 
         RegisterLoader([".json", ".txt"], static source => source.ReadText());
-        RegisterLoader([".json"], static source => JsonDocument.Parse(source.Utf8Content));
+        RegisterLoader([".json"], static source => ParseJson(source));
         Register<byte[]>([], matchAnyExtension: true, static source => source.Bytes);
     }
 
@@ -105,6 +105,7 @@ public sealed class AssetStore : IDisposable
     /// <exception cref="ArgumentException">The path is not a plain relative path inside the content folder.</exception>
     /// <exception cref="AssetNotFoundException">No file matches the path.</exception>
     /// <exception cref="AssetLoadException">The file could not be read or its loader failed.</exception>
+    /// <exception cref="Content.ContentException">A content file's loader found it faulty (the message says where).</exception>
     public T Load<T>(string path)
         where T : class
     {
@@ -397,6 +398,13 @@ public sealed class AssetStore : IDisposable
 
         entry.References += job.Waiters;
         job.Entry = entry;
+    }
+
+    private static JsonDocument ParseJson(AssetSource source)
+    {
+        // The document reader leaves strings unchecked until they are read, so bad bytes would surface far from here.
+        var problem = Utf8Text.FindProblem(source.Utf8Content.Span);
+        return problem == null ? JsonDocument.Parse(source.Utf8Content) : throw new FormatException(problem);
     }
 
     private void Register<T>(string[] extensions, bool matchAnyExtension, Func<AssetSource, T> load)

@@ -17,7 +17,7 @@ public static class ContentBuilder
         var assigner = new FieldAssigner(engine, root.transform, document.Path);
         foreach (var (component, data) in pending)
         {
-            assigner.Assign(component, data.Fields, data.Where);
+            assigner.Assign(component, data.Fields, data.Where + ".fields");
         }
 
         root.SetActive(activate && document.Root.Active);
@@ -39,7 +39,7 @@ public static class ContentBuilder
             {
                 template = engine.Assets.Load<ContentDocument>(node.Template);
             }
-            catch (Exception e) when (e is Assets.AssetNotFoundException or Assets.AssetLoadException)
+            catch (Exception e) when (e is Assets.AssetNotFoundException or Assets.AssetLoadException or ContentException)
             {
                 throw new ContentException($"{doc.Path}: {node.Where}: {e.Message}", e);
             }

@@ -27,17 +27,52 @@ internal sealed class FieldAssigner(GameEngine engine, Transform root, string pa
             var member = Members.GetOrAdd((target.GetType(), property.Name), static k => FindMember(k.Item1, k.Item2))
                 ?? throw new ContentException($"{path}: {where}: {target.GetType().Name} has no field '{property.Name}'.");
             var memberWhere = $"{where}.{property.Name}";
-            switch (member)
+            var value = Convert(property.Value, member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType, memberWhere);
+            CheckRange(member, value, property.Value, memberWhere);
+            try
             {
-                case FieldInfo f:
-                    f.SetValue(target, Convert(property.Value, f.FieldType, memberWhere));
-                    break;
-                case PropertyInfo p:
-                    p.SetValue(target, Convert(property.Value, p.PropertyType, memberWhere));
-                    break;
+                switch (member)
+                {
+                    case FieldInfo f:
+                        f.SetValue(target, value);
+                        break;
+                    case PropertyInfo p:
+                        p.SetValue(target, value);
+                        break;
+                }
+            }
+            catch (TargetInvocationException e) when (e.InnerException is { } refused and not ContentException)
+            {
+                // A setter that checks its value (a negative size, a radius the physics cannot hold) refused it.
+                throw new ContentException($"{path}: {memberWhere}: {Reason(refused)}", refused);
+            }
+            catch (TargetInvocationException e) when (e.InnerException is ContentException inner)
+            {
+                throw inner;
             }
         }
     }
+
+    private void CheckRange(MemberInfo member, object? value, JsonElement written, string where)
+    {
+        if (member.GetCustomAttribute<ContentRangeAttribute>() is not { } range || value is not (float or double or int or long))
+        {
+            return;
+        }
+
+        var number = System.Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        var low = range.MinimumExcluded ? number <= range.Minimum : number < range.Minimum;
+        if (low || number > range.Maximum)
+        {
+            var bound = range.MinimumExcluded ? "above" : "from";
+            throw new ContentException(string.Create(CultureInfo.InvariantCulture, $"{path}: {where} must be {bound} {range.Minimum} to {range.Maximum}, not {Describe(written)}."));
+        }
+    }
+
+    /// <summary>An exception's message without the parameter suffix and value echo that argument checks add.</summary>
+    private static string Reason(Exception e) => e is ArgumentException a && a.ParamName != null
+        ? a.Message.Split(" (Parameter '", 2)[0].Split(Environment.NewLine, 2)[0]
+        : e.Message;
 
     private static MemberInfo? FindMember(Type type, string name)
     {
@@ -66,9 +101,10 @@ internal sealed class FieldAssigner(GameEngine engine, Transform root, string pa
         {
             return ConvertCore(e, type, where);
         }
-        catch (Exception ex) when (ex is InvalidOperationException or FormatException or OverflowException or ArgumentException)
+        catch (Exception ex) when (ex is InvalidOperationException or FormatException or OverflowException or ArgumentException or KeyNotFoundException or TargetInvocationException)
         {
-            throw new ContentException($"{path}: {where}: {ex.Message}", ex);
+            var cause = ex is TargetInvocationException { InnerException: { } inner } ? inner : ex;
+            throw cause as ContentException ?? new ContentException($"{path}: {where}: {Reason(cause)}", cause);
         }
     }
 
@@ -77,6 +113,12 @@ internal sealed class FieldAssigner(GameEngine engine, Transform root, string pa
         var underlying = Nullable.GetUnderlyingType(type);
         if (e.ValueKind == JsonValueKind.Null)
         {
+            // "No object" is a fair value for a reference, but code walks lists without asking: write [] for none.
+            if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+            {
+                Fail(where, "an array (write [] for none)", e);
+            }
+
             return type.IsValueType && underlying == null ? Activator.CreateInstance(type) : null;
         }
 
@@ -118,7 +160,14 @@ internal sealed class FieldAssigner(GameEngine engine, Transform root, string pa
 
         if (type == typeof(float))
         {
-            return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f) ? f : Fail(where, "a number", e);
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out var f) || !float.IsFinite(f))
+            {
+                return Fail(where, "a number", e);
+            }
+
+            // Content numbers measure the world (widths, radii, speeds); one that no track needs would only
+            // overflow the physics' bounds inside a step, far from the file that caused it.
+            return Physics.PhysicsLimits.IsWithin(f) ? f : OutOfRange(where, e);
         }
 
         if (type == typeof(double))
@@ -215,7 +264,11 @@ internal sealed class FieldAssigner(GameEngine engine, Transform root, string pa
         var v = new List<float>();
         foreach (var c in e.EnumerateArray())
         {
-            v.Add(c.ValueKind == JsonValueKind.Number && c.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw new ContentException($"{path}: {where}: {c} is not a finite number."));
+            v.Add(c.ValueKind == JsonValueKind.Number && c.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw new ContentException($"{path}: {where}: {Describe(c)} is not a finite number."));
+            if (!Physics.PhysicsLimits.IsWithin(v[^1]))
+            {
+                OutOfRange(where, c);
+            }
         }
 
         return (type.Name, v.Count) switch
@@ -300,12 +353,12 @@ internal sealed class FieldAssigner(GameEngine engine, Transform root, string pa
         return evt;
     }
 
+    private object OutOfRange(string where, JsonElement got)
+        => throw new ContentException(string.Create(CultureInfo.InvariantCulture,
+            $"{path}: {where}: {Describe(got)} is out of range: content numbers must be within ±{Physics.PhysicsLimits.MaximumExtent}."));
+
     private object Fail(string where, string expected, JsonElement got)
         => throw new ContentException($"{path}: {where} must be {expected}, not {Describe(got)}.");
 
-    private static string Describe(JsonElement e)
-    {
-        var text = e.GetRawText();
-        return text.Length > 40 ? string.Create(CultureInfo.InvariantCulture, $"{text[..40]}…") : text;
-    }
+    private static string Describe(JsonElement e) => ContentReader.Describe(e);
 }

@@ -14,6 +14,11 @@ public sealed class BoxCollider : Collider
         get => centre;
         set
         {
+            if (!PhysicsLimits.IsWithin(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"A box collider's centre must be within ±{PhysicsLimits.MaximumExtent:0} m on every axis.");
+            }
+
             centre = value;
             ShapeChanged();
         }
@@ -24,9 +29,9 @@ public sealed class BoxCollider : Collider
         get => extent;
         set
         {
-            if (!(value.X >= 0f && value.Y >= 0f && value.Z >= 0f) || !float.IsFinite(value.X + value.Y + value.Z))
+            if (!(value.X >= 0f && value.Y >= 0f && value.Z >= 0f) || !PhysicsLimits.IsWithin(value))
             {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A box collider's size must be finite and 0 or more on every axis.");
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"A box collider's size must be 0 to {PhysicsLimits.MaximumExtent:0} m on every axis.");
             }
 
             extent = value;

@@ -14,6 +14,11 @@ public sealed class SphereCollider : Collider
         get => centre;
         set
         {
+            if (!PhysicsLimits.IsWithin(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"A sphere collider's centre must be within ±{PhysicsLimits.MaximumExtent:0} m on every axis.");
+            }
+
             centre = value;
             ShapeChanged();
         }
@@ -24,9 +29,9 @@ public sealed class SphereCollider : Collider
         get => r;
         set
         {
-            if (!(value >= 0f) || float.IsInfinity(value))
+            if (!(value >= 0f) || !PhysicsLimits.IsWithin(value))
             {
-                throw new ArgumentOutOfRangeException(nameof(value), value, "A sphere collider's radius must be finite and 0 or more.");
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"A sphere collider's radius must be 0 to {PhysicsLimits.MaximumExtent:0} m.");
             }
 
             r = value;

@@ -65,14 +65,55 @@ public sealed class PreferenceStore
         Environment.GetEnvironmentVariable(PathVariable),
         Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify));
 
+    /// <summary>
+    /// The file a path given by the user names: the path itself, or <see cref="FileName"/> inside it when it is a
+    /// folder (or ends with a separator). Used for the command line and <see cref="PathVariable"/> alike.
+    /// </summary>
+    public static string ResolvePath(string given)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(given);
+        var isFolder = Directory.Exists(given) || given.EndsWith(Path.DirectorySeparatorChar) ||
+            given.EndsWith(Path.AltDirectorySeparatorChar);
+        return Path.GetFullPath(isFolder ? Path.Combine(given, FileName) : given);
+    }
+
+    /// <summary>
+    /// Why the store could not keep its file at <paramref name="path"/> (already resolved), or null when it can: the
+    /// file must be a regular file, or missing with a folder above it that is, or can be made, a folder.
+    /// </summary>
+    public static string? FindPathProblem(string path)
+    {
+        switch (FileKinds.Of(path))
+        {
+            case PathKind.RegularFile:
+                return null;
+            case PathKind.Directory:
+                return $"{path} is a folder";
+            case PathKind.Special:
+                return $"{path} is not a regular file (a device, a pipe or a socket), so it is never read or replaced";
+        }
+
+        for (var folder = Path.GetDirectoryName(path); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
+        {
+            switch (FileKinds.Of(folder))
+            {
+                case PathKind.Directory:
+                    return null;
+                case PathKind.Missing:
+                    continue;
+                default:
+                    return $"{path} cannot be made: {folder} is not a folder";
+            }
+        }
+
+        return null;
+    }
+
     internal static string ResolveDefaultPath(string? overridePath, string configFolder)
     {
         if (!string.IsNullOrWhiteSpace(overridePath))
         {
-            // A folder given instead of a file still gets the usual file name inside it.
-            var isFolder = Directory.Exists(overridePath) || overridePath.EndsWith(Path.DirectorySeparatorChar) ||
-                overridePath.EndsWith(Path.AltDirectorySeparatorChar);
-            return Path.GetFullPath(isFolder ? Path.Combine(overridePath, FileName) : overridePath);
+            return ResolvePath(overridePath);
         }
 
         // No home folder at all (a bare service account): keep the file beside the game rather than nowhere.
@@ -139,7 +180,7 @@ public sealed class PreferenceStore
 
         if (mainFileProtected)
         {
-            log.Error($"Preferences were not saved: {FilePath} could not be read or kept aside when the game started, so it is left untouched.");
+            log.Error($"Preferences were not saved: {FilePath} (or a file beside it) could not be read or kept aside when the game started, so it is left untouched.");
             return false;
         }
 
@@ -198,7 +239,10 @@ public sealed class PreferenceStore
     {
         try
         {
-            File.Delete(path);
+            if (FileKinds.Of(path) == PathKind.RegularFile)
+            {
+                File.Delete(path);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -228,6 +272,15 @@ public sealed class PreferenceStore
 
     private void WriteAtomically(string path, string temp, byte[] bytes, SaveStage written, SaveStage flushed)
     {
+        // The last guard: a rename over a device node would put a JSON file where /dev/null was.
+        foreach (var target in (ReadOnlySpan<string>)[temp, path])
+        {
+            if (!FileKinds.IsReplaceable(target))
+            {
+                throw new IOException($"{target} is not a regular file, so it is not replaced.");
+            }
+        }
+
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(bytes);
@@ -241,6 +294,15 @@ public sealed class PreferenceStore
 
     private void Load()
     {
+        var kind = FileKinds.Of(FilePath);
+        if (kind is PathKind.Directory or PathKind.Special)
+        {
+            // Never read (a pipe blocks), never moved aside, never replaced: not ours to touch.
+            log.Error($"Preferences start from default values and will not be saved: {FilePath} is {(kind == PathKind.Directory ? "a folder" : "not a regular file (a device, a pipe or a socket)")}, so it is left untouched.");
+            mainFileProtected = true;
+            return;
+        }
+
         RemoveLeftover(tempPath);
         RemoveLeftover(backupTempPath);
 
@@ -251,7 +313,7 @@ public sealed class PreferenceStore
             return;
         }
 
-        var backup = TryLoad(BackupPath, out _);
+        var backup = FileKinds.Of(BackupPath) is PathKind.Missing or PathKind.RegularFile ? TryLoad(BackupPath, out _) : LoadOutcome.Rejected;
         if (backup == LoadOutcome.Loaded)
         {
             log.Warning(main == LoadOutcome.Missing
@@ -335,7 +397,7 @@ public sealed class PreferenceStore
     {
         try
         {
-            if (File.Exists(path))
+            if (FileKinds.Of(path) == PathKind.RegularFile)
             {
                 File.Delete(path);
                 log.Info($"Removed {path}, left by an interrupted save.");

@@ -20,6 +20,15 @@ public class AppMetrica : Behaviour
     /// <summary>Pending events, in call order.</summary>
     public readonly List<Action> delegates = [];
 
+    /// <summary>
+    /// How many events wait at most. With no back end nothing ever drains the queue, so without a bound hours of
+    /// play would keep every event; the newest are kept, as those are what a late back end most wants.
+    /// </summary>
+    public int maxPendingEvents = 256;
+
+    /// <summary>Events dropped from the full queue, oldest first, since the wrapper was made.</summary>
+    public int droppedEvents { get; private set; }
+
     public static AppMetrica? Instance
     {
         get => IsAlive(instance) && instance!.Engine == GameEngine.Current ? instance : null;
@@ -79,6 +88,15 @@ public class AppMetrica : Behaviour
         if (!s_isInitialized)
         {
             delegates.Add(replay);
+            if (delegates.Count > Math.Max(0, maxPendingEvents))
+            {
+                delegates.RemoveRange(0, delegates.Count - Math.Max(0, maxPendingEvents));
+                if (droppedEvents++ == 0)
+                {
+                    Log.Warning($"Analytics: no back end is ready and {maxPendingEvents} events are waiting; older events are dropped from now on.");
+                }
+            }
+
             return;
         }
 

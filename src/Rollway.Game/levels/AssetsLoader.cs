@@ -60,7 +60,7 @@ public static class AssetsLoader
         {
             reference = engine.Assets.Load<LevelReferance>(path);
         }
-        catch (Exception e) when (e is AssetNotFoundException or AssetLoadException or ArgumentException)
+        catch (Exception e) when (e is AssetNotFoundException or AssetLoadException or ContentException or ArgumentException)
         {
             Log.Error($"Level '{path}' could not be loaded: {e.Message}");
             return null;

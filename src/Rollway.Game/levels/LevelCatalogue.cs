@@ -83,7 +83,7 @@ public static class LevelCatalogue
         {
             json = engine.Assets.Load<JsonDocument>(path);
         }
-        catch (Exception e) when (e is AssetNotFoundException or AssetLoadException or ArgumentException)
+        catch (Exception e) when (e is AssetNotFoundException or AssetLoadException or ContentException or ArgumentException)
         {
             Log.Error($"The level catalogue '{path}' could not be loaded: {e.Message}");
             return null;

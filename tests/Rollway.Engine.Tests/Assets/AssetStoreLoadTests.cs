@@ -188,7 +188,7 @@ public sealed class AssetStoreLoadTests : IDisposable
 
         var error = Assert.Throws<AssetLoadException>(() => content.Store.Load<string>("Data/Bad"));
 
-        Assert.IsAssignableFrom<DecoderFallbackException>(error.InnerException);
+        Assert.Contains("line 1, column 2: byte 0xC3 is not valid UTF-8", error.Message);
     }
 
     [Fact]

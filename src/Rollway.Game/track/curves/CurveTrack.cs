@@ -18,6 +18,7 @@ public class CurveTrack : Behaviour
     public float pipeRadius = 3f;
 
     /// <summary>Distance between the rings of the generated mesh.</summary>
+    [Rollway.Engine.Content.ContentRange(0, 100, MinimumExcluded = true)]
     public float spacing = 0.5f;
 
     public PlatformType platformType;
