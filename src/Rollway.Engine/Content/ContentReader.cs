@@ -92,7 +92,7 @@ public static class ContentReader
             Position = e.TryGetProperty("position", out var p) ? Vector(path, p, where + ".position", Vector3.Zero) : Vector3.Zero,
             Rotation = e.TryGetProperty("rotation", out var r) ? Vector(path, r, where + ".rotation", Vector3.Zero) : Vector3.Zero,
             Scale = e.TryGetProperty("scale", out var s) ? Vector(path, s, where + ".scale", Vector3.One) : Vector3.One,
-            Template = e.TryGetProperty("template", out var tp) && tp.ValueKind == JsonValueKind.String ? tp.GetString() : null,
+            Piece = ContentPiece.Read(path, e, where),
             Components = components,
             Children = children,
         };
