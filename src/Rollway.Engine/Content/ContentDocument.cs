@@ -12,7 +12,7 @@ namespace Rollway.Engine.Content;
 /// { "format": 1,
 ///   "root": { "name": "Level_1", "active": true, "layer": 0, "tag": "Untagged",
 ///             "position": [0, 0, 0], "rotation": [0, 90, 0], "scale": [1, 1, 1],
-///             "template": "Props/Coin",
+///             "piece": "Pieces/Coin", "fields": { "DetectionZone": { "coin": 20 } },
 ///             "components": [ { "type": "DetectionZone", "fields": { "checkPointFirst": true,
 ///                               "target": { "ref": "Track/End" },
 ///                               "onEnter": [ { "target": "Door", "component": "Door", "method": "Open", "arg": 1 } ] } } ],
@@ -20,7 +20,8 @@ namespace Rollway.Engine.Content;
 /// </code>
 /// Every key but "name" is optional. Field values: numbers, strings, true/false, enum names, arrays for vectors and
 /// lists, objects for nested data, { "ref": path } for objects and components (paths relative to the root, or "/A/B"
-/// from the scene), { "asset": path } for packaged assets, and arrays of calls for scene events.
+/// from the scene), { "asset": path } for packaged assets, and arrays of calls for scene events. A node with "piece"
+/// places another content file; see <see cref="ContentPiece"/>.
 /// </remarks>
 public sealed class ContentDocument
 {

@@ -24,8 +24,8 @@ public sealed class ContentNode
 
     public Vector3 Scale { get; init; } = Vector3.One;
 
-    /// <summary>Another content file to copy in place of this node's own contents (a shared template), or null.</summary>
-    public string? Template { get; init; }
+    /// <summary>The reusable piece this node places, or null for a node spelt out in full.</summary>
+    public ContentPiece? Piece { get; init; }
 
     public IReadOnlyList<ContentComponent> Components { get; init; } = [];
 

@@ -1,7 +1,7 @@
 namespace Rollway.Engine.Content;
 
 /// <summary>
-/// The values a numeric field accepts from content. The loader refuses anything outside, naming the file and the
+/// The values a numeric field (or the length of a list field) accepts from content. The loader refuses anything outside, naming the file and the
 /// field, so a value the code cannot work with (a mesh spacing of 0) never reaches the frame that would fail on it.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]

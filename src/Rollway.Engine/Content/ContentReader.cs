@@ -136,7 +136,7 @@ public static class ContentReader
             Position = e.TryGetProperty("position", out var p) ? Placement(path, p, where + ".position", Vector3.Zero) : Vector3.Zero,
             Rotation = e.TryGetProperty("rotation", out var r) ? Vector(path, r, where + ".rotation", Vector3.Zero) : Vector3.Zero,
             Scale = e.TryGetProperty("scale", out var s) ? Placement(path, s, where + ".scale", Vector3.One) : Vector3.One,
-            Template = Text(path, e, "template", where),
+            Piece = ContentPiece.Read(path, e, where),
             Components = components,
             Children = children,
         };

@@ -55,7 +55,23 @@ internal sealed class FieldAssigner(GameEngine engine, Transform root, string pa
 
     private void CheckRange(MemberInfo member, object? value, JsonElement written, string where)
     {
-        if (member.GetCustomAttribute<ContentRangeAttribute>() is not { } range || value is not (float or double or int or long))
+        if (member.GetCustomAttribute<ContentRangeAttribute>() is not { } range)
+        {
+            return;
+        }
+
+        if (value is System.Collections.ICollection list)
+        {
+            // On a list the range bounds its length (a curve needs two points to be a curve).
+            if (list.Count < range.Minimum || list.Count > range.Maximum)
+            {
+                throw new ContentException(string.Create(CultureInfo.InvariantCulture, $"{path}: {where} must hold {range.Minimum} to {range.Maximum} entries, not {list.Count}."));
+            }
+
+            return;
+        }
+
+        if (value is not (float or double or int or long))
         {
             return;
         }

@@ -11,7 +11,13 @@ public sealed class PhysicMaterial
     private float stat = 0.6f;
     private float bounce;
 
-    public PhysicMaterial(string name = "PhysicMaterial")
+    /// <summary>A default surface; content files write materials as their fields, which needs this constructor.</summary>
+    public PhysicMaterial()
+        : this("PhysicMaterial")
+    {
+    }
+
+    public PhysicMaterial(string name)
     {
         this.name = name;
     }

@@ -320,6 +320,12 @@ public partial class MovingBall : Behaviour
 
     public void MaxAccelerationUpdate(float mul)
     {
+        // The broadcast is static: games running side by side (tests) each hear only their own quality manager.
+        if (GameEngine.Current != Engine)
+        {
+            return;
+        }
+
         CaptureMaxAcceleration();
         maxAcceleration = maxAccelerationOrj * mul;
     }

@@ -14,6 +14,11 @@ public class QualityManager : SceneSingleton<QualityManager>
 
     public float maxAcceleration = 1f;
 
+    // The ball was tuned at 60 steps a second: the factor keeps its speed change per step what it was there.
+    protected override void Awake() => ApplyPhysicsStep();
+
+    protected override void Start() => ApplyPhysicsStep();
+
     /// <summary>Publishes the acceleration scale for the current physics step to the ball.</summary>
     public void ApplyPhysicsStep()
     {
@@ -22,9 +27,7 @@ public class QualityManager : SceneSingleton<QualityManager>
     }
 
     /// <summary>Re-applies the current tier's settings.</summary>
-    public void UpdateQualitySettings()
-    {
-    }
+    public void UpdateQualitySettings() => ApplyPhysicsStep();
 
     /// <summary>Fits the camera's cull distances to the tier.</summary>
     public void SetClosefit()

@@ -24,6 +24,8 @@ public class CurvePlatform : Behaviour
 
     public List<Transform> platformShapeTransforms = [];
 
+    private bool reportedNoShape;
+
     /// <summary>Whether the piece is a fence; a platform without a shape is a content error, reported and read as no fence.</summary>
     public bool IsFence
     {
@@ -31,7 +33,13 @@ public class CurvePlatform : Behaviour
         {
             if (platformShapes.Count == 0)
             {
-                Log.Error($"Curve platform '{Name}' has no platform shape.");
+                // Read on every ground contact: one report per platform says it, a report per physics step floods.
+                if (!reportedNoShape)
+                {
+                    reportedNoShape = true;
+                    Log.Error($"Curve platform '{Name}' has no platform shape.");
+                }
+
                 return false;
             }
 

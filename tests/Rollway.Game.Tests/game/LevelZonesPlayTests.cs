@@ -48,9 +48,9 @@ public class LevelZonesPlayTests
         int lives = game.health;
         var start = game.level!.checkPointFirst!.transform;
 
-        // Well off to the side of the start, where no road runs.
+        // Well off to the side of the start, where no road runs (a checkpoint's x runs along the road, its z across).
         var ball = game.movingBall!;
-        var off = start.position + Vector3.Transform(Vector3.UnitX, start.rotation) * 8f + new Vector3(0, 2, 0);
+        var off = start.position + Vector3.Transform(Vector3.UnitZ, start.rotation) * 8f + new Vector3(0, 2, 0);
         ball.body.position = off;
         ball.transform.position = off;
         ball.body.velocity = Vector3.Zero;

@@ -94,6 +94,29 @@ public class LevelContentTests
         }
 
         AssertNoRoadsOverlap(level, n, difficulty);
+        Assert.Empty(LevelChecks.CheckpointsOffTheTrack(level, $"{AssetsLoader.LevelPath("Normal", n)} ({difficulty})"));
+    }
+
+    [Fact]
+    public void The_checkpoint_check_names_the_file_and_the_checkpoint_turned_off_the_road()
+    {
+        using var folder = new LevelFolder();
+        folder.Write("Levels/Normal/Level_1.json", """
+            { "root": { "name": "Level_1", "components": [ { "type": "Level" } ], "children": [
+                { "name": "Road", "components": [ { "type": "CurveTrack", "fields": { "width": 4, "points": [
+                    { "position": [0, 0, 0], "handleIn": [0, 0, -4], "handleOut": [0, 0, 4] },
+                    { "position": [0, 0, 30], "handleIn": [0, 0, -4], "handleOut": [0, 0, 4] } ] } } ] },
+                { "name": "Along", "position": [0, 0, 5], "rotation": [0, -90, 0], "components": [ { "type": "DetectionZone", "fields": { "checkPoint": true } } ] },
+                { "name": "Across", "position": [0, 0, 15], "components": [ { "type": "DetectionZone", "fields": { "checkPoint": true } } ] },
+                { "name": "Backwards", "position": [0, 0, 25], "rotation": [0, 90, 0], "components": [ { "type": "DetectionZone", "fields": { "checkPoint": true } } ] } ] } }
+            """);
+        var level = SceneObject.Instantiate(AssetsLoader.GetLevelNormal(1)!).GetComponent<Level>()!;
+
+        var faults = LevelChecks.CheckpointsOffTheTrack(level, "Levels/Normal/Level_1");
+        Assert.Collection(
+            faults,
+            f => Assert.Matches(@"^Levels/Normal/Level_1: Across .* 90° off the road 'Road'", f),
+            f => Assert.Matches(@"^Levels/Normal/Level_1: Backwards .* 180° off the road 'Road'", f));
     }
 
     /// <summary>The template copied and composed as the game builds a level, left inactive so no zone acts.</summary>

@@ -417,9 +417,9 @@ public sealed class MenuFlowTests : IDisposable
             ],
             "children": [
               { "name": "Gravity", "components": [ { "type": "GravitySource", "fields": { "gravity": [0, -1, 0], "gravityMagnitude": 9.81 } } ] },
-              { "name": "Start", "position": [0, 0, 1.5], "components": [
+              { "name": "Start", "position": [0, 0, 1.5], "rotation": [0, -90, 0], "components": [
                 { "type": "DetectionZone", "fields": { "checkPointFirst": true, "checkPoint": true } },
-                { "type": "BoxCollider", "fields": { "isTrigger": true, "center": [0, 1, 0], "size": [4, 2, 1.5] } } ] },
+                { "type": "BoxCollider", "fields": { "isTrigger": true, "center": [0, 1, 0], "size": [1.5, 2, 4] } } ] },
               { "name": "Track", "children": [ { "name": "Road", "components": [ { "type": "CurveTrack", "fields": {
                 "points": [
                   { "position": [0, 0, 0], "handleIn": [0, 0, -4], "handleOut": [0, 0, 4], "roll": 0 },

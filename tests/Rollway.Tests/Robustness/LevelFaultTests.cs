@@ -10,6 +10,7 @@ public class LevelFaultTests
     public static TheoryData<string, string, string, string> Faults => new()
     {
         { "a curve without points", "\"points\": [", "\"points\": null, \"unused\": [", ".fields.points must be an array" },
+        { "a curve with no points", "\"points\": [", "\"points\": [], \"unused\": [", ".fields.points must hold 2 to 100000 entries, not 0" },
         { "a mesh spacing of 0", "\"points\": [", "\"spacing\": 0, \"points\": [", ".fields.spacing must be above 0" },
         { "a huge width", "\"points\": [", "\"width\": 9.2e18, \"points\": [", ".fields.width: 9.2e18 is out of range" },
         { "a name that is not UTF-8", "\"name\": \"Gravity\"", "\"name\": \"Grav\u00FFity\"", "is not valid UTF-8" },

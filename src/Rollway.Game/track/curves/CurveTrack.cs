@@ -9,8 +9,9 @@ namespace com.qev.BezierCurve_raw;
 /// one platform per profile part under itself: a render mesh, a collision mesh and the curve platform data, with the
 /// track frames baked into the mesh. A fenced road gives the road and two fence platforms.
 /// </summary>
-public class CurveTrack : Behaviour
+public class CurveTrack : Behaviour, Rollway.Engine.Content.IContentChecked
 {
+    [Rollway.Engine.Content.ContentRange(2, 100000)]
     public List<BezierPoint> points = [];
     public TrackProfileKind profile = TrackProfileKind.Road;
     public float width = 4f;
@@ -32,6 +33,8 @@ public class CurveTrack : Behaviour
     public IReadOnlyList<CurvePlatform> Platforms { get; private set; } = [];
 
     protected override void Awake() => Build();
+
+    public string? ContentProblem() => points.Count < 2 ? $"a curve track needs at least two points; it has {points.Count}" : null;
 
     /// <summary>Generates the platforms once; a curve with fewer than two points is a content error, reported.</summary>
     public void Build()

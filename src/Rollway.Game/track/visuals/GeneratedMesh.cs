@@ -46,6 +46,7 @@ public class GeneratedMesh : Behaviour
         GeneratedMeshShape.Plane => Plane(size, color, name),
         GeneratedMeshShape.Sphere => MeshBuilder.Sphere(size.X / 2, 10, 16, _ => color, name),
         GeneratedMeshShape.Coin => Coin(size.X / 2, size.Z, color, name),
+        GeneratedMeshShape.Chequer => Chequer(size, color, name),
         _ => MeshBuilder.Box(size, color, name),
     };
 
@@ -84,6 +85,38 @@ public class GeneratedMesh : Behaviour
             var p1 = Ring(i + 1, segments, radius, h);
             var outward = Vector3.Normalize(new Vector3(p0.X + p1.X, p0.Y + p1.Y, 0));
             b.AddQuad(p0, p1, p1 with { Z = -h }, p0 with { Z = -h }, outward, rim);
+        }
+
+        return b.ToMesh(name);
+    }
+
+    private static Mesh Chequer(Vector3 size, Vector4 color, string name)
+    {
+        // Squares sized from the middle side, so a thin banner and a flat line across the road both show two rows.
+        Span<float> sides = [size.X, size.Y, size.Z];
+        sides.Sort();
+        float square = MathF.Max(sides[1] / 2f, 0.01f);
+        var dark = new Vector4(0.08f, 0.08f, 0.1f, color.W);
+        var b = new MeshBuilder();
+        var h = size * 0.5f;
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.X) > 0.5f ? Vector3.UnitZ : Vector3.UnitX;
+            var v = Vector3.Cross(n, u);
+            float lu = MathF.Abs(Vector3.Dot(size, u)), lv = MathF.Abs(Vector3.Dot(size, v));
+            int cu = Math.Max(1, (int)MathF.Round(lu / square)), cv = Math.Max(1, (int)MathF.Round(lv / square));
+            var origin = n * Vector3.Dot(h, Vector3.Abs(n)) - u * (lu / 2) - v * (lv / 2);
+            for (int i = 0; i < cu; i++)
+            {
+                for (int j = 0; j < cv; j++)
+                {
+                    var p = origin + u * (lu * i / cu) + v * (lv * j / cv);
+                    var du = u * (lu / cu);
+                    var dv = v * (lv / cv);
+                    b.AddQuad(p, p + dv, p + du + dv, p + du, n, ((i + j) & 1) == 0 ? color : dark);
+                }
+            }
         }
 
         return b.ToMesh(name);
