@@ -52,26 +52,7 @@ if (options.Autopilot && options.Level is { } autopilotLevel)
     return AutopilotCommand.PlayLevel(options, logger, autopilotLevel);
 }
 
-RaylibBackend? backend = null;
-if (!options.Headless)
-{
-    if (!DisplayCheck.HasDisplay(out var why))
-    {
-        logger.Info($"No display ({why}): running headless.");
-    }
-    else
-    {
-        try
-        {
-            var size = options.WindowSize ?? (WindowOptions.DefaultWidth, WindowOptions.DefaultHeight);
-            backend = new RaylibBackend(new WindowOptions { Width = size.Item1, Height = size.Item2, Fullscreen = options.Fullscreen }, logger);
-        }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
-        {
-            logger.Warning($"No window ({e.Message}): running headless.");
-        }
-    }
-}
+var backend = options.Headless ? null : WindowStartup.Open(options, logger);
 
 if (backend == null && options.ScreenshotPath != null)
 {

@@ -240,7 +240,10 @@ public static class GameUiBuilder
 
     private static GameObject CoinCounter(Transform canvas, GameManager game, Sprites sprites, out RectTransform icon)
     {
-        var coins = Panel(canvas, "CoinsUI");
+        // The counter's heights (850, and 820 on the level-complete view) are local to a portrait screen's centre. A
+        // box of the portrait size hung in the top-right corner keeps those numbers and puts the counter in that corner
+        // whatever the window's shape: stretched over a wider or taller canvas, the counter drifted inwards.
+        var coins = Panel(canvas, "CoinsUI", TopRight, -CanvasScaling.DefaultReference / 2f, CanvasScaling.DefaultReference);
         var counter = Box(coins.transform, "CoinCounter", Centre, new Vector2(350, CoinCounterHeight), new Vector2(300, 110), Pill, 55);
         var button = counter.gameObject.AddComponent<Button>();
         button.tintTarget = false;

@@ -13,6 +13,12 @@ public static class DisplayCheck
     /// <summary>True when a display is reachable; otherwise <paramref name="reason"/> says why not.</summary>
     public static bool HasDisplay(out string reason) => HasDisplay(Environment.GetEnvironmentVariable, TryOpenX11, out reason);
 
+    /// <summary>
+    /// True when the environment names a display, without connecting to it: the window's own opening is what tests
+    /// the connection, so that no probe of ours comes and goes before it.
+    /// </summary>
+    public static bool IsDisplaySet(out string reason) => HasDisplay(Environment.GetEnvironmentVariable, _ => null, out reason);
+
     /// <param name="environment">Reads an environment variable.</param>
     /// <param name="openDisplay">Tries to connect to the named X display; returns null on success, else why not.</param>
     /// <param name="reason">Why no window can be opened, or empty.</param>

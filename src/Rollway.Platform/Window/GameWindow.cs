@@ -19,15 +19,71 @@ public sealed class GameWindow : IDisposable
     private int appliedFps = int.MinValue;
     private bool open;
 
+    /// <summary>
+    /// Opens the window, trying again after a short pause when the display does not take it (a server that is
+    /// resetting, or busy); throws <see cref="InvalidOperationException"/> with the last reason when no attempt opened it.
+    /// </summary>
     public GameWindow(WindowOptions options, int msaa, Logger log)
     {
         this.log = log;
-        if (!DisplayCheck.HasDisplay(out var reason))
+        if (!DisplayCheck.IsDisplaySet(out var unset))
         {
-            throw new InvalidOperationException($"Cannot open a window: {reason}.");
+            throw new InvalidOperationException($"Cannot open a window: {unset}.");
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        int attempts = Math.Max(1, options.OpenAttempts);
+        var pause = options.FirstRetryPause;
+        for (int attempt = 1; ; attempt++)
+        {
+            if (TryOpen(options, msaa, out var reason))
+            {
+                break;
+            }
+
+            if (attempt >= attempts)
+            {
+                throw new InvalidOperationException(attempts == 1
+                    ? $"Cannot open a window: {reason}."
+                    : $"Cannot open a window after {attempts} attempts: {reason}.");
+            }
+
+            log.Warning($"The window did not open ({reason}); trying again in {pause.TotalMilliseconds:0} ms.");
+            Thread.Sleep(pause);
+            pause *= 2;
+        }
+
+        open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Resizable)
+        {
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        }
+
+        SetIcon();
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        log.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} open ({Rlgl.GetVersion()}).");
+    }
+
+    // One attempt: GLFW first (its failure is reported, where raylib's would crash), then raylib's window and context.
+    private static bool TryOpen(WindowOptions options, int msaa, out string reason)
+    {
+        if (GlfwStart.Available)
+        {
+            if (!GlfwStart.TryStart(out reason))
+            {
+                return false;
+            }
+        }
+        else if (!DisplayCheck.HasDisplay(out reason))
+        {
+            return false;
+        }
+
         var flags = (ConfigFlags)0;
         if (options.Resizable)
         {
@@ -46,25 +102,14 @@ public sealed class GameWindow : IDisposable
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        if (!Raylib.IsWindowReady() || Raylib.GetRenderWidth() <= 0 || Raylib.GetRenderHeight() <= 0)
         {
-            throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3 context?); see the raylib log above.");
+            reason = "the window or its OpenGL 3.3 context could not be made; see the raylib log above";
+            return false;
         }
 
-        open = true;
-        Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Resizable)
-        {
-            Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        }
-
-        SetIcon();
-        if (options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
-        log.Info($"Window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()} open ({Rlgl.GetVersion()}).");
+        reason = "";
+        return true;
     }
 
     public int Width => Raylib.GetRenderWidth();

@@ -20,4 +20,10 @@ public sealed class WindowOptions
 
     /// <summary>Keep the window off screen (tests and benchmarks draw and read back without showing it).</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>How many times the window is tried before the game gives up on it.</summary>
+    public int OpenAttempts { get; init; } = 4;
+
+    /// <summary>The pause before the second attempt; it doubles before each further one.</summary>
+    public TimeSpan FirstRetryPause { get; init; } = TimeSpan.FromMilliseconds(250);
 }

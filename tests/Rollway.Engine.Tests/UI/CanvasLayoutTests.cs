@@ -45,6 +45,8 @@ public class CanvasLayoutTests
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     [InlineData(300, 1200)]
+    [InlineData(800, 800)]
+    [InlineData(400, 600)]
     public void An_element_anchored_to_a_corner_stays_at_that_corner_of_the_window(int w, int h)
     {
         using var ui = new UiScene(1080, 1920);
@@ -60,6 +62,35 @@ public class CanvasLayoutTests
         Assert.Equal(h - 20 * scale, c[2].Y, 2);
         Assert.Equal(w - 220 * scale, c[0].X, 2);
         Assert.Equal(h - 120 * scale, c[0].Y, 2);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(800, 800)]
+    [InlineData(400, 600)]
+    [InlineData(400, 1000)]
+    public void A_portrait_sized_box_hung_in_a_corner_keeps_its_childrens_centre_based_places_at_that_corner(int w, int h)
+    {
+        // Authored against the portrait centre, (350, 850) is 190 in from the right and 110 down from the top.
+        using var ui = new UiScene(1080, 1920);
+        var box = ui.Element("Box", Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-540, -960), new Vector2(1080, 1920));
+        var item = ui.Element("Item", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(350, 850), new Vector2(100, 100), box.transform);
+        var stretched = ui.Element("Stretched", Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        stretched.Stretch();
+        var loose = ui.Element("Loose", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(350, 850), new Vector2(100, 100), stretched.transform);
+
+        ui.Input.SetScreenSize(w, h);
+        ui.Frame();
+
+        float s = ui.Canvas.scaleFactor;
+        Assert.Equal(new Vector3(350, 850, 0), item.transform.localPosition);
+        UiScene.Near(new Vector3(w - 190 * s, h - 110 * s, 0), item.transform.position);
+
+        // The same place inside a box stretched over the canvas is centre-based: it leaves the corner unless the
+        // window has the portrait shape.
+        bool portraitShape = MathF.Abs((float)w / h - 1080f / 1920f) < 0.001f;
+        Assert.Equal(portraitShape, Vector3.Distance(item.transform.position, loose.transform.position) < 0.5f);
     }
 
     [Fact]

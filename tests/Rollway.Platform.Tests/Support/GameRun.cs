@@ -58,19 +58,51 @@ public sealed class GameRun
         {
             this.what = what;
             process = new Process { StartInfo = psi };
-            process.OutputDataReceived += (_, e) => Append(e.Data);
-            process.ErrorDataReceived += (_, e) => Append(e.Data);
+            process.OutputDataReceived += (_, e) => Append(e.Data, stream: 0);
+            process.ErrorDataReceived += (_, e) => Append(e.Data, stream: 1);
             process.Start();
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
         }
 
         private bool finished;
+        private int streamsEnded;
+        private bool ended;
 
         public int Pid => process.Id;
 
         /// <summary>What the game has printed so far, for a failure message while it still runs.</summary>
         public string OutputSoFar => Text();
+
+        /// <summary>True when the game has exited (with its output read to the end).</summary>
+        public bool HasExited => process.HasExited;
+
+        /// <summary>
+        /// Waits until the game has printed <paramref name="text"/> (true), has exited without printing it, or the time
+        /// is up (false). The game's own lines are the signal that it has reached a step, however busy the machine is.
+        /// </summary>
+        public bool WaitForOutput(string text, TimeSpan timeout)
+        {
+            var deadline = DateTime.UtcNow + timeout;
+            lock (output)
+            {
+                while (true)
+                {
+                    if (output.ToString().Contains(text, StringComparison.Ordinal))
+                    {
+                        return true;
+                    }
+
+                    var left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero || ended)
+                    {
+                        return false;
+                    }
+
+                    Monitor.Wait(output, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+                }
+            }
+        }
 
         public GameRun Finish()
         {
@@ -111,11 +143,22 @@ public sealed class GameRun
             process.Dispose();
         }
 
-        private void Append(string? line)
+        // Each stream ends with a null line; once both have, nothing more will come.
+        private void Append(string? line, int stream)
         {
             lock (output)
             {
-                output.AppendLine(line);
+                if (line == null)
+                {
+                    streamsEnded |= 1 << stream;
+                    ended = streamsEnded == 3;
+                }
+                else
+                {
+                    output.AppendLine(line);
+                }
+
+                Monitor.PulseAll(output);
             }
         }
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Rollway.Platform.Tests.Support;
@@ -8,7 +7,7 @@ namespace Rollway.Platform.Tests.Support;
 /// Starting and stopping the private Xvfb servers of a test run. A server killed outright leaves its lock file and
 /// socket behind; were those counted as taken, every run would use up a display number for good until none was left
 /// and the window tests skipped. So a lock whose process is gone counts as free (a new server replaces a stale lock
-/// and socket itself), a server is ready only once it holds the lock and takes connections, and servers are stopped
+/// and socket itself), a server is ready only once it holds the lock and has made its socket, and servers are stopped
 /// with SIGTERM so that they remove their own files.
 /// </summary>
 public static partial class XvfbDisplays
@@ -34,11 +33,19 @@ public static partial class XvfbDisplays
     /// does not come up within ten seconds (it is stopped then).
     /// </summary>
     /// <exception cref="System.ComponentModel.Win32Exception">Xvfb is not installed.</exception>
-    public static Process? Start(string xvfb, int n, out bool timedOut)
+    public static Process? Start(string xvfb, int n, out bool timedOut) => Start(xvfb, n, out timedOut, "-noreset");
+
+    /// <summary>
+    /// As <see cref="Start(string, int, out bool)"/>, with the server's lifetime options given: "-noreset" for a
+    /// server that outlives its clients, or for example "-terminate" for one that ends with its first client.
+    /// </summary>
+    public static Process? Start(string xvfb, int n, out bool timedOut, params string[] lifetime)
     {
         timedOut = false;
         var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        // Test servers run with -noreset: without it a server resets when its last client leaves, and a client
+        // connecting meanwhile is dropped, so a test that starts the game right after another one ended finds no display.
+        foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1280x24", "-nolisten", "tcp" }.Concat(lifetime))
         {
             psi.ArgumentList.Add(a);
         }
@@ -49,11 +56,13 @@ public static partial class XvfbDisplays
         server.BeginErrorReadLine();
         server.BeginOutputReadLine();
 
-        // A stale socket file is there before the server replaces it, so only a connection shows that it listens.
+        // Ready once it holds the lock and has made its own socket (a stale one is older than the server). Readiness is
+        // seen without connecting: a connection would count as a client of a server that ends with its first one.
+        var started = DateTime.UtcNow.AddSeconds(-1);
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (DateTime.UtcNow < deadline && !server.HasExited)
         {
-            if (LockOwner(n) == server.Id && Listens(n))
+            if (LockOwner(n) == server.Id && new FileInfo(SocketFile(n)) is { Exists: true } socket && socket.LastWriteTimeUtc >= started)
             {
                 return server;
             }
@@ -112,20 +121,6 @@ public static partial class XvfbDisplays
 
     // A process we may not signal is alive all the same.
     private static bool Alive(int pid) => SendSignal(pid, 0) == 0 || Marshal.GetLastPInvokeError() != NoSuchProcess;
-
-    private static bool Listens(int n)
-    {
-        try
-        {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Connect(new UnixDomainSocketEndPoint(SocketFile(n)));
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
-    }
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int SendSignal(int pid, int signal);

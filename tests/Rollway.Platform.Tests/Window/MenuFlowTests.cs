@@ -135,8 +135,19 @@ public sealed class MenuFlowTests : IDisposable
         // The panel's button goes on: the main menu of the next level, numbered 2, with the first dot passed.
         Click(Layout.CompleteNext);
         WaitFor("the main menu of level 2", s => MainMenuOf(s, 2), 30);
-        Thread.Sleep(800); // the new level's reveal dissolves over half a second
+        // The new level's reveal dissolves over half a second: wait until the menu's top stops changing.
         var next = GrabNow();
+        var settled = Stopwatch.StartNew();
+        for (var prev = next; settled.Elapsed.TotalSeconds < 15; prev = next)
+        {
+            Thread.Sleep(250);
+            next = GrabNow();
+            if (Differing(prev, next, new Rect(0, 0, Layout.Width, 300), 12) < 200)
+            {
+                break;
+            }
+        }
+
         Keep(next, "6-main-menu-level-2");
         Assert.True(MainMenuOf(next, 2), $"the main menu of level 2 should stay up (see {Kept("6-main-menu-level-2")})");
         Assert.True(Count(next, Layout.Dot(0), c => Near(c, Green, 0.12f)) > 400, "the first progress dot should show as passed");
