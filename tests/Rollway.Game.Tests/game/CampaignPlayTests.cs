@@ -88,11 +88,12 @@ public class CampaignPlayTests
         }
     }
 
+    // Level 2: the first level is railed from its first bend to its finish, so a ball cannot be steered off it there.
     [Fact]
     public void A_ball_steered_off_the_road_restarts_at_its_last_checkpoint_until_no_life_is_left_and_a_restart_brings_them_all_back()
     {
         using var t = new TestEngine(contentRoot: Content);
-        var game = GameSceneBuilder.Build(t.Engine, [1], levelLoadAsync: false);
+        var game = GameSceneBuilder.Build(t.Engine, [2], levelLoadAsync: false);
         var start = game.level!.checkPointFirst!;
         var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
         pilot.game = game;
