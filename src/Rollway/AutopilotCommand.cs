@@ -18,12 +18,7 @@ public static class AutopilotCommand
     /// <summary>Plays one level headless and prints its line.</summary>
     public static int PlayLevel(CommandLine options, Logger logger, int level)
     {
-        using var engine = new GameEngine(new EngineOptions
-        {
-            Logger = logger,
-            PrefsPath = options.PrefsPath ?? PreferenceStore.DefaultPath(),
-            ContentRoot = options.ContentPath,
-        });
+        using var engine = new GameEngine(options.EngineOptions(logger));
         var result = AutopilotRun.Play(engine, level);
         Console.WriteLine(result);
         return result.Finished ? 0 : 1;
@@ -32,13 +27,7 @@ public static class AutopilotCommand
     /// <summary>Plays the catalogue through the game's loop, in the window when there is one, and prints a line per level.</summary>
     public static int PlayCampaign(CommandLine options, Logger logger, RaylibBackend? backend)
     {
-        using var engine = new GameEngine(new EngineOptions
-        {
-            Logger = logger,
-            PrefsPath = options.PrefsPath ?? PreferenceStore.DefaultPath(),
-            ContentRoot = options.ContentPath,
-            Backend = backend,
-        });
+        using var engine = new GameEngine(options.EngineOptions(logger, backend));
         backend?.AddLayer(new DesktopLayers(engine, logger));
         new GameHost(engine).LoadFirstScene();
         var game = GameManager.Instance;

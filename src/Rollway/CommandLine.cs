@@ -194,6 +194,15 @@ public sealed class CommandLine
         return null;
     }
 
+    /// <summary>The engine's options for this command line: its preference file and content folder, or the defaults.</summary>
+    public Rollway.Engine.EngineOptions EngineOptions(Rollway.Engine.Diagnostics.Logger logger, Rollway.Engine.Platform.IPlatformBackend? backend = null) => new()
+    {
+        Logger = logger,
+        PrefsPath = PrefsPath ?? Rollway.Engine.Storage.PreferenceStore.DefaultPath(),
+        ContentRoot = ContentPath,
+        Backend = backend,
+    };
+
     /// <summary>Replaces the given paths with the files they resolve to, once <see cref="StartupChecks"/> accepted them.</summary>
     internal void UsePaths(string? prefsPath, string? logPath, string? contentPath)
     {

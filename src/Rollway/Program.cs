@@ -65,13 +65,7 @@ if (options.Autopilot)
     return AutopilotCommand.PlayCampaign(options, logger, backend);
 }
 
-using var engine = new GameEngine(new EngineOptions
-{
-    Logger = logger,
-    PrefsPath = options.PrefsPath ?? PreferenceStore.DefaultPath(),
-    ContentRoot = options.ContentPath,
-    Backend = backend,
-});
+using var engine = new GameEngine(options.EngineOptions(logger, backend));
 
 backend?.AddLayer(new DesktopLayers(engine, logger));
 var game = new GameHost(engine) { Showcase = options.Showcase != null ? showcase : null, Level = options.Level };

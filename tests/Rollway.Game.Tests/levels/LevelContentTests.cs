@@ -58,14 +58,14 @@ public class LevelContentTests
         var level = Compose(n, difficulty);
         Assert.Empty(t.Logs.Messages(Rollway.Engine.Diagnostics.LogLevel.Error));
 
-        var zones = Active<DetectionZone>(level);
+        var zones = LevelChecks.Active<DetectionZone>(level);
         Assert.Single(zones, z => z.checkPointFirst);
         Assert.Same(zones.Single(z => z.checkPointFirst).gameObject, level.checkPointFirst);
         Assert.Contains(zones, z => z.gameComplate);
         Assert.Contains(zones, z => z.cameraBreak);
         Assert.Contains(zones, z => z.checkPoint && z.checkPointAddBall);
         Assert.Contains(zones, z => z.checkPoint && !z.checkPointFirst && !z.checkPointAddBall);
-        Assert.NotEmpty(Active<GravitySource>(level));
+        Assert.NotEmpty(LevelChecks.Active<GravitySource>(level));
 
         // A zone reacts only through a trigger volume.
         Assert.All(zones, z => Assert.True(z.GetComponent<BoxCollider>() is { isTrigger: true, enabled: true }, $"{z.Name} has no trigger box"));
@@ -137,27 +137,10 @@ public class LevelContentTests
         return level;
     }
 
-    private static List<T> Active<T>(Level level)
-        where T : Component
-        => level.GetComponentsInChildren<T>(includeInactive: true).Where(c => ActiveIn(level, c.transform)).ToList();
-
-    private static bool ActiveIn(Level level, Transform? t)
-    {
-        for (; t != null && t != level.transform; t = t.parent)
-        {
-            if (!t.gameObject.activeSelf)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     private static List<(string Track, Vector3 Point)> Samples(Level level)
     {
         var samples = new List<(string, Vector3)>();
-        foreach (var track in Active<CurveTrack>(level))
+        foreach (var track in LevelChecks.Active<CurveTrack>(level))
         {
             var curve = new BezierCurve(track.points);
             foreach (var f in curve.Frames(Math.Max(2, (int)(curve.Length / 0.5f) + 1)))
@@ -183,7 +166,7 @@ public class LevelContentTests
     /// <summary>Pieces of two variants left in place would lay two roads over one another.</summary>
     private static void AssertNoRoadsOverlap(Level level, int n, LevelDifficultyType difficulty)
     {
-        var tracks = Active<CurveTrack>(level).Select(track =>
+        var tracks = LevelChecks.Active<CurveTrack>(level).Select(track =>
         {
             var curve = new BezierCurve(track.points);
             var points = curve.Frames(Math.Max(2, (int)(curve.Length / 0.5f) + 1)).Select(f => track.transform.TransformPoint(f.position)).ToArray();
