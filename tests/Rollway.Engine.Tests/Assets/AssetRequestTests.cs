@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Rollway.Engine.Assets;
 using Rollway.Engine.Diagnostics;
+using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.Assets;
 
@@ -283,13 +284,13 @@ public sealed class AssetRequestTests : IDisposable
             store.Update();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            store.Update();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 1000; i++)
+            {
+                store.Update();
+            }
+        }));
 
         content.Write("Held.trk", "slow held");
         gate.Reset();
@@ -299,13 +300,13 @@ public sealed class AssetRequestTests : IDisposable
             store.Update();
         }
 
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            store.Update();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 1000; i++)
+            {
+                store.Update();
+            }
+        }));
         Assert.False(request.IsDone);
     }
 

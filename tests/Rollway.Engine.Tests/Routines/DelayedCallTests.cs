@@ -83,8 +83,6 @@ public class DelayedCallTests
         }
 
         t.Frames(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Frames(30);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => t.Frames(30)));
     }
 }
