@@ -420,6 +420,13 @@ public partial class MovingBall : Behaviour
 
         gameObject.SetActive(true);
         smoothFollowCamera?.Restart(position, rot, useCameraFirsRotation);
+        foreach (var part in FindObjectsOfType<AutoAnimation>())
+        {
+            if (part.isActiveAndEnabled)
+            {
+                part.Restart(useCameraFirsRotation);
+            }
+        }
 
         var modelUp = Vector3.Transform(Vector3.UnitY, ballRotation);
         var modelForward = Vector3.Transform(Vector3.UnitZ, ballRotation);
