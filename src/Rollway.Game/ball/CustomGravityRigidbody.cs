@@ -161,8 +161,9 @@ public class CustomGravityRigidbody : Behaviour
             }
         }
 
-        activeEvent.Invoke();
+        // Awake before the event runs, so props wired to wake one another do not wake each other again without end.
         active = true;
+        activeEvent.Invoke();
     }
 
     private void WakeByCollision(Collision collision)

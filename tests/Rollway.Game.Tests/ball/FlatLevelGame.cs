@@ -20,9 +20,12 @@ internal sealed class FlatLevelGame : IDisposable
     public FlatLevelGame(IReadOnlyDictionary<int, string[]> levels, int width = 540, int height = 960)
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var file in Directory.GetFiles(Path.Combine(shipped, "Scenes")))
+        foreach (var folder in new[] { "Scenes", "Pieces" })
         {
-            Write(Path.Combine("Scenes", Path.GetFileName(file)), File.ReadAllText(file));
+            foreach (var file in Directory.GetFiles(Path.Combine(shipped, folder)))
+            {
+                Write(Path.Combine(folder, Path.GetFileName(file)), File.ReadAllText(file));
+            }
         }
 
         foreach (var (n, zones) in levels)
