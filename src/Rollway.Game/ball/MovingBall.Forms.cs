@@ -7,6 +7,9 @@ public partial class MovingBall
     /// <summary>The explosion effect of a death on killing ground; without one such a death restarts at once.</summary>
     public GameObject? explodeFx;
 
+    /// <summary>The current form: 0 small (paper), 1 normal, 2 large (metal). Force zones scale their push by it.</summary>
+    public int ballChangeTypeId = 1;
+
     /// <summary>Puts a skin's model on the ball. The ball keeps its built-in model until skins arrive.</summary>
     public void SetBall(GameObject? model)
     {
