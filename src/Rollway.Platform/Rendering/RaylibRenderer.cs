@@ -12,7 +12,7 @@ namespace Rollway.Platform.Rendering;
 
 /// <summary>
 /// Draws an engine's render model with raylib: per camera the sky, the sun's shadow map, the opaque meshes (lit,
-/// shadowed, fogged), then the alpha-blended ones back to front; then the screen images; and, once the frame is
+/// shadowed, fogged), then the alpha-blended ones back to front, then the particles; then the screen images; and, once the frame is
 /// complete, the captures it was asked for. Needs the window's GL context: create it after the window opened.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
@@ -25,6 +25,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly SceneProgram scene;
     private readonly SceneProgram sky;
     private readonly SceneProgram dissolve;
+    private readonly ParticleBatcher particles;
     private readonly RlMaterial sceneMaterial;
     private readonly RlMaterial skyMaterial;
     private readonly RlMaterial depthMaterial;
@@ -43,6 +44,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         scene = new SceneProgram(ShaderSources.SceneVertex, ShaderSources.SceneFragment, "scene");
         sky = new SceneProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         dissolve = new SceneProgram(null, ShaderSources.DissolveFragment, "dissolve");
+        particles = new ParticleBatcher();
         sceneMaterial = Raylib.LoadMaterialDefault();
         sceneMaterial.Shader = scene.Shader;
         skyMaterial = Raylib.LoadMaterialDefault();
@@ -217,6 +219,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        DrawCalls += particles.Draw(world, cam);
         GlSpace.EndWorld();
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
@@ -503,5 +506,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         scene.Unload();
         sky.Unload();
         dissolve.Unload();
+        particles.Dispose();
     }
 }
