@@ -57,6 +57,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draw calls of the last frame's meshes (each GPU mesh chunk and material is one).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Of <see cref="DrawCalls"/>, the batches of particles (one per drawn system, more past a batch's size).</summary>
+    public int ParticleDrawCalls { get; private set; }
+
     /// <summary>Renderers the last frame skipped: out of view, beyond their layer's cull distance, or masked out.</summary>
     public int Culled { get; private set; }
 
@@ -68,6 +71,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         cache.BeginFrame();
         cache.FreeReleased();
         DrawCalls = 0;
+        ParticleDrawCalls = 0;
         Culled = 0;
 
         cameraOrder.Clear();
@@ -219,7 +223,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        DrawCalls += particles.Draw(world, cam);
+        int particleCalls = particles.Draw(world, cam);
+        ParticleDrawCalls += particleCalls;
+        DrawCalls += particleCalls;
         GlSpace.EndWorld();
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
