@@ -86,4 +86,49 @@ public sealed class ParticlePixelTests
         Assert.True(centre.X > 0.8f && centre.Y > 0.8f && centre.Z > 0.8f, $"the cloud should be near white in the middle, drawn {centre}");
         Assert.True(Vector3.Distance(shot.Mean(20, 20, 2), Dark) < 0.02f);
     }
+
+    [WindowFact]
+    public void The_ready_effects_each_show_where_they_stand()
+    {
+        Camera? cam = null;
+        var spots = new[] { new Vector3(-3f, -1.5f, 12f), new Vector3(-1f, 0f, 12f), new Vector3(1f, -1.5f, 12f), new Vector3(3f, 0f, 12f) };
+        var shot = InProcessWindow.Render(W, H, engine =>
+        {
+            cam = DarkView(engine);
+            var makers = new Func<GameObject, ParticleSystem>[] { ParticleEffects.AirWisps, ParticleEffects.Sparks, ParticleEffects.Splash, ParticleEffects.SpeedLines };
+            for (int i = 0; i < makers.Length; i++)
+            {
+                var go = new GameObject("Fx " + i);
+                go.transform.position = spots[i];
+                go.transform.rotation = GameMath.Euler(-90f, 0f, 0f);
+                makers[i](go).main.randomSeed = i + 1;
+            }
+
+            // Speed lines come from moving: sway the last one to and fro.
+            var mover = spots[3];
+            var lines = GameObject.Find("Fx 3")!;
+            float phase = 0f;
+            lines.AddComponent<Rollway.Testing.ActionBehaviour>().onUpdate = () =>
+            {
+                phase += 0.25f;
+                lines.transform.position = mover + new Vector3(MathF.Sin(phase) * 0.8f, MathF.Cos(phase * 0.7f) * 0.8f, 0f);
+            };
+        }, frames: 30);
+        shot.Save(Path.Combine(AppContext.BaseDirectory, "particles-ready-effects.png"));
+
+        foreach (var spot in spots)
+        {
+            var (x, y) = Pixel(cam!, spot);
+            float brightest = 0f;
+            for (int dy = -25; dy <= 25; dy += 5)
+            {
+                for (int dx = -25; dx <= 25; dx += 5)
+                {
+                    brightest = MathF.Max(brightest, Screenshot.Luminance(shot.At(Math.Clamp(x + dx, 0, W - 1), Math.Clamp(y + dy, 0, H - 1))));
+                }
+            }
+
+            Assert.True(brightest > Screenshot.Luminance(Dark) + 0.08f, $"an effect should show near ({x}, {y}); the brightest pixel there is {brightest}");
+        }
+    }
 }
