@@ -1,5 +1,7 @@
 using Rollway.Engine;
+using System.Numerics;
 using Rollway.Engine.Diagnostics;
+using Rollway.Engine.Rendering;
 using Rollway.Platform;
 using Rollway.Platform.Showcase;
 using Rollway.Platform.Window;
@@ -84,6 +86,7 @@ public sealed class RenderBenchmark : IBenchmark
         report.Figure("render.bare_raylib_p95", (Measure.Percentile([.. baseline], 95) - tickMedian) / 1000.0, "ms");
         report.Figure("render.ratio", oursMedian / bareMedian, "x");
         report.Figure("render.renderer_alloc_per_frame", bytes, "bytes");
+        RunEmitters(engine, backend, warmup, perBlock * blocks, tickMedian, report);
         try
         {
             Directory.Delete(folder, recursive: true);
@@ -91,5 +94,63 @@ public sealed class RenderBenchmark : IBenchmark
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>
+    /// The same view with ten running emitters of the ready effects riding ahead of the camera (bursts made to
+    /// repeat), so every frame draws them all: the frame time against the same view just before without them, the draw calls and the
+    /// allocations with particles live.
+    /// </summary>
+    private static void RunEmitters(GameEngine engine, RaylibBackend backend, int warmup, int frames, double tickMedian, BenchReport report)
+    {
+        const float frame = 1f / 60f;
+        var cam = engine.Graphics.MainCamera!.transform;
+        var without = Measure.Microseconds(frames, () =>
+        {
+            engine.Tick(frame);
+            backend.Render(engine);
+        });
+        var makers = new Func<GameObject, ParticleSystem>[] { ParticleEffects.AirWisps, ParticleEffects.Sparks, ParticleEffects.Splash, ParticleEffects.SpeedLines, ParticleEffects.AirWisps };
+        for (int i = 0; i < 10; i++)
+        {
+            var go = new GameObject("Bench Fx " + i);
+            go.transform.SetParent(cam, false);
+            go.transform.localPosition = new Vector3((i % 5 - 2) * 1.6f, i < 5 ? -1f : 1f, 8f + i % 3);
+            go.transform.localRotation = Rollway.Engine.GameMath.Euler(-90f, 0f, 0f);
+            var ps = makers[i % makers.Length](go);
+            ps.main.loop = true;
+            ps.main.randomSeed = i + 1;
+        }
+
+        for (int i = 0; i < warmup; i++)
+        {
+            engine.Tick(frame);
+            backend.Render(engine);
+        }
+
+        var times = Measure.Microseconds(frames, () =>
+        {
+            engine.Tick(frame);
+            backend.Render(engine);
+        });
+        int live = 0;
+        foreach (var ps in engine.Graphics.ParticleSystems)
+        {
+            live += ps.particleCount;
+        }
+
+        double bytes = Measure.BytesPerCall(60, () =>
+        {
+            engine.Tick(frame);
+            backend.Render(engine);
+        });
+        report.Figure("render.emitters", engine.Graphics.ParticleSystems.Count, "systems");
+        report.Figure("render.emitters_live_particles", live, "particles");
+        report.Figure("render.emitters_off_frame_median", (Measure.Median(without) - tickMedian) / 1000.0, "ms");
+        report.Figure("render.emitters_frame_median", (Measure.Median(times) - tickMedian) / 1000.0, "ms");
+        report.Figure("render.emitters_p95", (Measure.Percentile(times, 95) - tickMedian) / 1000.0, "ms");
+        report.Figure("render.emitters_draw_calls", backend.Renderer.DrawCalls, "calls");
+        report.Figure("render.emitters_particle_draw_calls", backend.Renderer.ParticleDrawCalls, "calls");
+        report.Figure("render.emitters_alloc_per_frame", bytes, "bytes");
     }
 }

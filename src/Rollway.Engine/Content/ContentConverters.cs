@@ -14,6 +14,8 @@ public static class ContentConverters
     static ContentConverters()
     {
         Register(ReadCurve);
+        Register(Rendering.ParticleRange.Read);
+        Register(Rendering.ParticleGradient.Read);
     }
 
     public static void Register<T>(Func<JsonElement, string, T> convert) => Converters[typeof(T)] = (e, where) => convert(e, where);

@@ -12,6 +12,7 @@ public sealed class RenderWorld
     private readonly List<Light> lights = [];
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<ScreenImage> images = [];
+    private readonly List<ParticleSystem> particleSystems = [];
     private readonly List<RenderTexture> captures = [];
 
     internal RenderWorld(GameEngine engine)
@@ -40,6 +41,8 @@ public sealed class RenderWorld
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 
     public IReadOnlyList<ScreenImage> Images => images;
+
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public Camera? MainCamera
@@ -116,4 +119,8 @@ public sealed class RenderWorld
     internal void Add(ScreenImage i) => images.Add(i);
 
     internal void Remove(ScreenImage i) => images.Remove(i);
+
+    internal void Add(ParticleSystem p) => particleSystems.Add(p);
+
+    internal void Remove(ParticleSystem p) => particleSystems.Remove(p);
 }

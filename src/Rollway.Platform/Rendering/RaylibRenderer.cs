@@ -12,7 +12,7 @@ namespace Rollway.Platform.Rendering;
 
 /// <summary>
 /// Draws an engine's render model with raylib: per camera the sky, the sun's shadow map, the opaque meshes (lit,
-/// shadowed, fogged), then the alpha-blended ones back to front; then the screen images; and, once the frame is
+/// shadowed, fogged), then the alpha-blended ones back to front, then the particles; then the screen images; and, once the frame is
 /// complete, the captures it was asked for. Needs the window's GL context: create it after the window opened.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IDisposable
@@ -25,6 +25,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly SceneProgram scene;
     private readonly SceneProgram sky;
     private readonly SceneProgram dissolve;
+    private readonly ParticleBatcher particles;
     private readonly RlMaterial sceneMaterial;
     private readonly RlMaterial skyMaterial;
     private readonly RlMaterial depthMaterial;
@@ -43,6 +44,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         scene = new SceneProgram(ShaderSources.SceneVertex, ShaderSources.SceneFragment, "scene");
         sky = new SceneProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         dissolve = new SceneProgram(null, ShaderSources.DissolveFragment, "dissolve");
+        particles = new ParticleBatcher();
         sceneMaterial = Raylib.LoadMaterialDefault();
         sceneMaterial.Shader = scene.Shader;
         skyMaterial = Raylib.LoadMaterialDefault();
@@ -55,6 +57,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draw calls of the last frame's meshes (each GPU mesh chunk and material is one).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Of <see cref="DrawCalls"/>, the batches of particles (one per drawn system, more past a batch's size).</summary>
+    public int ParticleDrawCalls { get; private set; }
+
     /// <summary>Renderers the last frame skipped: out of view, beyond their layer's cull distance, or masked out.</summary>
     public int Culled { get; private set; }
 
@@ -66,6 +71,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         cache.BeginFrame();
         cache.FreeReleased();
         DrawCalls = 0;
+        ParticleDrawCalls = 0;
         Culled = 0;
 
         cameraOrder.Clear();
@@ -217,6 +223,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        int particleCalls = particles.Draw(world, cam);
+        ParticleDrawCalls += particleCalls;
+        DrawCalls += particleCalls;
         GlSpace.EndWorld();
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000);
@@ -503,5 +512,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         scene.Unload();
         sky.Unload();
         dissolve.Unload();
+        particles.Dispose();
     }
 }

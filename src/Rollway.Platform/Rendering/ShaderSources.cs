@@ -203,4 +203,50 @@ public static class ShaderSources
             finalColor = vec4(mix(c.rgb, rimColor, rim), c.a);
         }
         """;
+
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Fog hides an alpha particle behind the fog colour, as it does a mesh; added light simply fades out with it.
+    public const string ParticleFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec3 viewPos;
+        uniform int fogOn;
+        uniform float fogStart;
+        uniform float fogEnd;
+        uniform vec3 fogColor;
+        uniform int additive;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            if (c.a < 0.004) discard;
+            if (fogOn == 1)
+            {
+                float dist = length(viewPos - fragPosition);
+                float f = clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
+                if (additive == 1) c.a *= f; else c.rgb = mix(fogColor, c.rgb, f);
+            }
+            finalColor = c;
+        }
+        """;
 }
