@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Engine.Physics;
+using Rollway.Engine.Rendering;
 
 namespace com.qev.game;
 
@@ -12,7 +13,7 @@ namespace com.qev.game;
 public class FanOnTubeZone : Behaviour
 {
     /// <summary>The air-flow effect whose emission follows the cycle.</summary>
-    public GameObject? particle;
+    public ParticleSystem? particle;
 
     public AccelerationZone? acceleration;
 
@@ -36,7 +37,7 @@ public class FanOnTubeZone : Behaviour
     {
         timer = startTime;
         col = acceleration != null ? acceleration.GetComponent<Collider>() : null;
-        rateOverTimeMultiplier = 1f;
+        rateOverTimeMultiplier = particle != null ? particle.emission.rateOverTimeMultiplier : 1f;
     }
 
     protected override void FixedUpdate()
@@ -57,8 +58,9 @@ public class FanOnTubeZone : Behaviour
 
     private void SetAirflow(bool open)
     {
-        // The particle system attaches here when it lands: its rate-over-time multiplier becomes this value.
-        float emission = open ? rateOverTimeMultiplier : 0f;
-        _ = emission;
+        if (particle != null)
+        {
+            particle.emission.rateOverTimeMultiplier = open ? rateOverTimeMultiplier : 0f;
+        }
     }
 }
