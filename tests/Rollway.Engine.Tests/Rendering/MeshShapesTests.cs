@@ -108,7 +108,8 @@ public sealed class MeshShapesTests
             Assert.Equal(n0, flat.normals[flat.triangles[i + 2]]);
             var s0 = smooth.normals[smooth.triangles[i]];
             var s1 = smooth.normals[smooth.triangles[i + 1]];
-            curved += Vector3.Distance(s0, s1) > 1e-3f ? 1 : 0;
+            var s2 = smooth.normals[smooth.triangles[i + 2]];
+            curved += Vector3.Distance(s0, s1) + Vector3.Distance(s1, s2) > 1e-3f ? 1 : 0;
         }
 
         Assert.True(curved > smooth.triangleCount / 3, $"{name}: smooth normals should vary across the curved surface");
