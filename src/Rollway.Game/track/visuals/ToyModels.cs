@@ -203,19 +203,21 @@ public static class ToyModels
     private static (Vector3 Min, Vector3 Max) SweeperArm(MeshBuilder b, Vector3 size, Vector4 main)
     {
         // The hub turns about y at the origin; the striped arm and a white bumper reach out along +x.
-        float hub = size.Z / 2, length = size.X - hub;
+        // Drawn at least two hubs long; a shorter box is then a squashed arm.
+        float hub = size.Z / 2, length = MathF.Max(size.X, size.Z * 2.5f) - hub, target = size.X - hub;
         MeshShapes.Cylinder(b, Faces((_, n) => n.Y > 0.9f ? White : Ink), hub, size.Y, 28);
         var arm = new Vector3(length - hub * 0.6f, size.Y * 0.5f, size.Z * 0.55f);
         Striped(b, arm, main, main, White, topOnlyMain: false, At(new Vector3(arm.X / 2 + hub * 0.2f, 0, 0)));
         var bumper = new Vector3(hub * 0.8f, size.Y * 0.8f, size.Z);
         MeshShapes.BevelledBox(b, Solid(Hazard, At(new Vector3(length - bumper.X / 2, 0, 0))), bumper, Bevel(bumper, 0.4f), 3);
-        return (new Vector3(-hub, -size.Y / 2, -size.Z / 2), new Vector3(length, size.Y / 2, size.Z / 2));
+        return (new Vector3(-hub, -size.Y / 2, -size.Z / 2), new Vector3(target, size.Y / 2, size.Z / 2));
     }
 
     private static (Vector3 Min, Vector3 Max) Hammer(MeshBuilder b, Vector3 size, Vector4 main)
     {
         // The axle at the origin runs along z; the handle hangs along −y to a head whose faces strike along ±x.
-        float headR = size.Z / 2, axle = headR * 0.55f, headCentre = axle - size.Y + headR;
+        // Drawn at least a handle's length tall; a squatter box is then a squashed hammer.
+        float headR = size.Z / 2, axle = headR * 0.55f, tall = MathF.Max(size.Y, size.Z * 1.8f), headCentre = axle - tall + headR;
         var alongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         var alongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         MeshShapes.Cylinder(b, Faces((_, n) => MathF.Abs(n.Y) > 0.9f ? Hazard : Steel, At(Vector3.Zero, null, alongZ)), axle, size.Z * 0.9f, 20);
