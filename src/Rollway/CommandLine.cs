@@ -56,7 +56,8 @@ public sealed class CommandLine
                              one as a PNG to FILE and exit (needs a window)
           --showcase LIST    show the renderer's showcase scene instead of the game, with switches: fog=on|off, shadows=on|off, dissolve=0..3
                              (hold the cover at that power), cover=on|off, capture=FRAME,
-                             sky=DEGREES (turn the sky), ui=on|off (the UI panel)
+                             sky=DEGREES (turn the sky), ui=on|off (the UI panel),
+                             models=on|off (the generated models in rows instead)
           --level N          play only level N (the levels of the catalogue otherwise)
           --autopilot        let the autopilot play, one line per level: finished or not, game
                              time, falls (and the coins and wallet); with --level N it plays that

@@ -37,6 +37,12 @@ public sealed class GameHost(GameEngine engine)
         var managers = new GameObject("Managers");
         managers.AddComponent<TimeManager>();
         managers.AddComponent<SoundManager>();
+        if (Showcase.Models)
+        {
+            ModelShowcase.Build();
+            return;
+        }
+
         ShowcaseDirector = ShowcaseScene.Build(engine, Showcase);
         if (Showcase.Ui)
         {

@@ -6,7 +6,8 @@ namespace Rollway.Platform.Showcase;
 /// Switches of the showcase scene, from a comma-separated list such as "fog=off,shadows=off,dissolve=1.5":
 /// fog and shadows on or off; sky=DEGREES turns the sky; dissolve=P captures frame <see cref="CaptureFrame"/>, moves to another part of the
 /// track and holds the captured cover at power P (0..3) instead of animating it; cover=off does the same capture
-/// and move but never shows the cover (the picture the dissolve reveals); ui=off leaves out the UI panel.
+/// and move but never shows the cover (the picture the dissolve reveals); ui=off leaves out the UI panel; models=on
+/// shows the game's generated models in rows instead of the track.
 /// </summary>
 public sealed class ShowcaseOptions
 {
@@ -29,11 +30,14 @@ public sealed class ShowcaseOptions
     /// <summary>False leaves out the UI panel, so that pictures of the 3D scene alone can be taken.</summary>
     public bool Ui { get; init; } = true;
 
+    /// <summary>True shows the generated models' scene instead of the track (built by the game, not here).</summary>
+    public bool Models { get; init; }
+
     /// <summary>Parses the list; on a bad entry returns null and says why in <paramref name="error"/>.</summary>
     public static ShowcaseOptions? Parse(string? text, out string? error)
     {
         error = null;
-        bool fog = true, shadows = true, cover = true, ui = true;
+        bool fog = true, shadows = true, cover = true, ui = true, models = false;
         float? power = null;
         int capture = 20;
         float sky = 0f;
@@ -61,16 +65,19 @@ public sealed class ShowcaseOptions
                 case "ui" when OnOff(value) is { } u:
                     ui = u;
                     break;
+                case "models" when OnOff(value) is { } m:
+                    models = m;
+                    break;
                 case "capture" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var c) && c > 0:
                     capture = c;
                     break;
                 default:
-                    error = $"showcase option '{part}' is not one of fog=on|off, shadows=on|off, dissolve=0..3, cover=on|off, capture=FRAME, sky=DEGREES, ui=on|off";
+                    error = $"showcase option '{part}' is not one of fog=on|off, shadows=on|off, dissolve=0..3, cover=on|off, capture=FRAME, sky=DEGREES, ui=on|off, models=on|off";
                     return null;
             }
         }
 
-        return new ShowcaseOptions { Fog = fog, Shadows = shadows, DissolvePower = power, Cover = cover, CaptureFrame = capture, SkyRotation = sky, Ui = ui };
+        return new ShowcaseOptions { Fog = fog, Shadows = shadows, DissolvePower = power, Cover = cover, CaptureFrame = capture, SkyRotation = sky, Ui = ui, Models = models };
     }
 
     private static bool? OnOff(string v) => v switch

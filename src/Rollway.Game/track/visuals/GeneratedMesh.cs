@@ -7,13 +7,17 @@ namespace com.qev.game;
 /// <summary>
 /// A simple visible model made when its object is created, so level files can show coins, grounds and walls without
 /// packaged meshes: a box, a flat plane, a sphere or a coin of the given size and colour, optionally spinning about
-/// its up axis. Visual only; colliders are set separately.
+/// its up axis, or one of the track's toy models (<see cref="ToyModels"/>). Visual only; colliders are set separately.
+/// Meshes are shared: every object with the same shape, size and colour draws the one mesh made for the first.
 /// </summary>
 public class GeneratedMesh : Behaviour
 {
     public GeneratedMeshShape shape;
 
-    /// <summary>Box: its size. Plane: x by z. Sphere: x is the diameter. Coin: x is the diameter, z the thickness.</summary>
+    /// <summary>
+    /// Box: its size. Plane: x by z. Sphere: x is the diameter. Coin: x is the diameter, z the thickness. The shapes
+    /// after <see cref="GeneratedMeshShape.Chequer"/>: the model's bounding box.
+    /// </summary>
     public Vector3 size = Vector3.One;
 
     /// <summary>Written into the vertex colours; the material stays white.</summary>
@@ -24,9 +28,17 @@ public class GeneratedMesh : Behaviour
 
     public Mesh? mesh { get; private set; }
 
+    private static readonly Dictionary<(GeneratedMeshShape, Vector3, Vector4), Mesh> Shared = [];
+
     protected override void Awake()
     {
-        mesh = Make(shape, size, color, Name);
+        if (Problem(shape, size, color) is { } problem)
+        {
+            Log.Error($"Generated mesh '{Name}' draws nothing: {problem}.");
+            return;
+        }
+
+        mesh = SharedMesh(shape, size, color);
         var filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
         filter.sharedMesh = mesh;
         var renderer = GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
@@ -41,13 +53,54 @@ public class GeneratedMesh : Behaviour
         }
     }
 
+    /// <summary>The one mesh of this shape, size and colour, made on first use.</summary>
+    public static Mesh SharedMesh(GeneratedMeshShape shape, Vector3 size, Vector4 color)
+    {
+        var key = (shape, size, color);
+        lock (Shared)
+        {
+            if (!Shared.TryGetValue(key, out var kept))
+            {
+                kept = Make(shape, size, color, shape.ToString());
+                Shared[key] = kept;
+            }
+
+            return kept;
+        }
+    }
+
+    /// <summary>What is wrong with these fields, or null when they make a model.</summary>
+    public static string? Problem(GeneratedMeshShape shape, Vector3 size, Vector4 color)
+    {
+        if (!Enum.IsDefined(shape))
+        {
+            return $"shape {(int)shape} is not one of {string.Join(", ", Enum.GetNames<GeneratedMeshShape>())}";
+        }
+
+        if (!float.IsFinite(color.X) || !float.IsFinite(color.Y) || !float.IsFinite(color.Z) || !float.IsFinite(color.W))
+        {
+            return $"color {color} is not a number in every component";
+        }
+
+        // Planes and coins have no use for some sides; every side the shape uses must be a length.
+        bool needY = shape is not (GeneratedMeshShape.Plane or GeneratedMeshShape.Sphere or GeneratedMeshShape.Coin);
+        bool needZ = shape is not GeneratedMeshShape.Sphere;
+        if (!(size.X > 0 && float.IsFinite(size.X)) || (needY && !(size.Y > 0 && float.IsFinite(size.Y))) || (needZ && !(size.Z > 0 && float.IsFinite(size.Z))))
+        {
+            return $"size {size} of a {shape} needs every side it uses above 0";
+        }
+
+        return null;
+    }
+
     public static Mesh Make(GeneratedMeshShape shape, Vector3 size, Vector4 color, string name) => shape switch
     {
         GeneratedMeshShape.Plane => Plane(size, color, name),
         GeneratedMeshShape.Sphere => MeshBuilder.Sphere(size.X / 2, 10, 16, _ => color, name),
         GeneratedMeshShape.Coin => Coin(size.X / 2, size.Z, color, name),
         GeneratedMeshShape.Chequer => Chequer(size, color, name),
-        _ => MeshBuilder.Box(size, color, name),
+        GeneratedMeshShape.Box => MeshBuilder.Box(size, color, name),
+        _ => ToyModels.Make(shape, size, color, name),
     };
 
     private static Mesh Plane(Vector3 size, Vector4 color, string name)
