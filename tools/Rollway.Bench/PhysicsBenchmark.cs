@@ -12,77 +12,85 @@ using Rollway.Engine.Rendering;
 namespace Rollway.Bench;
 
 /// <summary>
-/// One physics scene stepped two ways: through the engine's physics world (bodies, colliders, transform sync,
-/// triggers, contact callbacks) and through the physics library directly. The scene: a hand-driven ball going round
-/// at 5 units/s over a 50 × 50 track of 5,000 triangles, bumping 25 boxes on its circle, beside five stacks of five.
-/// Reports the time per step of each (median over the run and over the settled last third), their ratio, and the
-/// bytes allocated per step once settled.
+/// Physics scenes stepped two ways: through the engine's physics world (bodies, colliders, transform sync, triggers,
+/// contact callbacks) and through the physics library directly. Scenes: <see cref="PhysicsBenchScene.Showcase"/>
+/// (also deterministic, and with a ball that reads its contacts), <see cref="PhysicsBenchScene.Crowd"/> (500 bodies,
+/// most asleep) and <see cref="PhysicsBenchScene.LongTrack"/> (80,000 triangles). Reports the time per step of each
+/// (median over the run and over the settled last third), their ratio, and the bytes allocated per step once settled.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
-    private const float Dt = 0.02f;
-    private const float BallRadius = 0.35f;
-    private const float BoxSize = 0.6f;
+    private const float Dt = PhysicsBenchScene.Dt;
 
     public string Name => "physics";
 
-    public string Description => "physics step: ball, 5,000-triangle track, 50 boxes; engine world vs the bare library";
+    public string Description => "physics step: showcase, 500 mostly sleeping bodies, 80,000-triangle track; engine world vs the bare library";
 
     public void Run(BenchOptions options, BenchReport report)
     {
         int steps = options.Iterations > 0 ? options.Iterations : options.Quick ? 600 : 3000;
+        var showcase = PhysicsBenchScene.Showcase();
         foreach (bool deterministic in new[] { false, true })
         {
-            string tag = deterministic ? "physics.deterministic." : "physics.";
-
-            // Both scenes step in the same loop, one step of each in turn, so machine noise and JIT warm-up hit both
-            // alike; the best of five runs is kept.
-            Result? facade = null, bare = null;
-            for (int round = 0; round < 5; round++)
-            {
-                var (f, b) = RunPair(steps, deterministic);
-                if (facade == null || f.SettledMedian + b.SettledMedian < facade.SettledMedian + bare!.SettledMedian)
-                {
-                    (facade, bare) = (f, b);
-                }
-            }
-
-            report.Figure(tag + "facade.step_time_median", facade!.Median, "us");
-            report.Figure(tag + "facade.step_time_settled_median", facade.SettledMedian, "us");
-            report.Figure(tag + "facade.step_time_p99", facade.P99, "us");
-            report.Figure(tag + "facade.alloc_per_step", facade.BytesPerStep, "bytes");
-            report.Figure(tag + "bare.step_time_median", bare!.Median, "us");
-            report.Figure(tag + "bare.step_time_settled_median", bare.SettledMedian, "us");
-            report.Figure(tag + "bare.step_time_p99", bare.P99, "us");
-            report.Figure(tag + "bare.alloc_per_step", bare.BytesPerStep, "bytes");
-            report.Figure(tag + "facade_over_bare", facade.Median / bare.Median, "ratio");
-            report.Figure(tag + "facade_over_bare_settled", facade.SettledMedian / bare.SettledMedian, "ratio");
-            report.Figure(tag + "awake_at_end", facade.Awake, "bodies");
+            Report(report, deterministic ? "physics.deterministic." : showcase.Tag, showcase, steps, deterministic, listen: false);
         }
 
         // As the game runs it: the ball reads every contact of every collision each step.
-        Result? listening = null, plain = null;
+        var (listening, plain) = Best(showcase, steps, deterministic: false, listen: true);
+        report.Figure("physics.listening.facade.step_time_settled_median", listening.SettledMedian, "us");
+        report.Figure("physics.listening.bare.step_time_settled_median", plain.SettledMedian, "us");
+        report.Figure("physics.listening.facade_over_bare_settled", listening.SettledMedian / plain.SettledMedian, "ratio");
+        report.Figure("physics.listening.facade.alloc_per_step", listening.BytesPerStep, "bytes");
+
+        foreach (var scene in new[] { PhysicsBenchScene.Crowd(), PhysicsBenchScene.LongTrack() })
+        {
+            Report(report, scene.Tag, scene, steps, deterministic: true, listen: true);
+        }
+    }
+
+    private static void Report(BenchReport report, string tag, PhysicsBenchScene scene, int steps, bool deterministic, bool listen)
+    {
+        var (facade, bare) = Best(scene, steps, deterministic, listen);
+        report.Figure(tag + "facade.step_time_median", facade.Median, "us");
+        report.Figure(tag + "facade.step_time_settled_median", facade.SettledMedian, "us");
+        report.Figure(tag + "facade.step_time_p99", facade.P99, "us");
+        report.Figure(tag + "facade.alloc_per_step", facade.BytesPerStep, "bytes");
+        report.Figure(tag + "bare.step_time_median", bare.Median, "us");
+        report.Figure(tag + "bare.step_time_settled_median", bare.SettledMedian, "us");
+        report.Figure(tag + "bare.step_time_p99", bare.P99, "us");
+        report.Figure(tag + "bare.alloc_per_step", bare.BytesPerStep, "bytes");
+        report.Figure(tag + "facade_over_bare", facade.Median / bare.Median, "ratio");
+        report.Figure(tag + "facade_over_bare_settled", facade.SettledMedian / bare.SettledMedian, "ratio");
+        report.Figure(tag + "awake_at_end", facade.Awake, "bodies");
+        if (facade.TriggerCalls >= 0)
+        {
+            report.Figure(tag + "facade.trigger_calls_per_step", facade.TriggerCalls, "calls");
+        }
+    }
+
+    /// <summary>Both scenes step in the same loop, one step of each in turn, so machine noise and JIT warm-up hit both
+    /// alike; the best of five runs is kept.</summary>
+    private static (Result Facade, Result Bare) Best(PhysicsBenchScene scene, int steps, bool deterministic, bool listen)
+    {
+        Result? facade = null, bare = null;
         for (int round = 0; round < 5; round++)
         {
-            var (f, b) = RunPair(steps, deterministic: false, listen: true);
-            if (listening == null || f.SettledMedian + b.SettledMedian < listening.SettledMedian + plain!.SettledMedian)
+            var (f, b) = RunPair(scene, steps, deterministic, listen);
+            if (facade == null || f.SettledMedian + b.SettledMedian < facade.SettledMedian + bare!.SettledMedian)
             {
-                (listening, plain) = (f, b);
+                (facade, bare) = (f, b);
             }
         }
 
-        report.Figure("physics.listening.facade.step_time_settled_median", listening!.SettledMedian, "us");
-        report.Figure("physics.listening.bare.step_time_settled_median", plain!.SettledMedian, "us");
-        report.Figure("physics.listening.facade_over_bare_settled", listening.SettledMedian / plain.SettledMedian, "ratio");
-        report.Figure("physics.listening.facade.alloc_per_step", listening.BytesPerStep, "bytes");
+        return (facade!, bare!);
     }
 
-    private sealed record Result(double Median, double SettledMedian, double P99, double BytesPerStep, int Awake);
+    private sealed record Result(double Median, double SettledMedian, double P99, double BytesPerStep, int Awake, double TriggerCalls);
 
-    private static (Result Facade, Result Bare) RunPair(int steps, bool deterministic, bool listen = false)
+    private static (Result Facade, Result Bare) RunPair(PhysicsBenchScene scene, int steps, bool deterministic, bool listen)
     {
-        using var facade = new FacadeScene(deterministic, listen);
-        using var bare = new BareScene(deterministic);
+        using var facade = new FacadeScene(scene, deterministic, listen);
+        using var bare = new BareScene(scene, deterministic);
         var ft = new double[steps];
         var bt = new double[steps];
         var sw = new System.Diagnostics.Stopwatch();
@@ -100,65 +108,17 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         // Allocation once settled, each on its own.
         int n = Math.Max(100, steps / 3);
+        long calls = facade.TriggerCalls;
         double fb = Measure.BytesPerCall(n, facade.Step);
+        double triggerCalls = scene.Triggers.Length == 0 ? -1 : (facade.TriggerCalls - calls) / (double)n;
         double bb = Measure.BytesPerCall(n, bare.Step);
-        return (Summarise(ft, fb, steps / 3, facade.Awake), Summarise(bt, bb, steps / 3, bare.Awake));
+        return (Summarise(ft, fb, steps / 3, facade.Awake, triggerCalls), Summarise(bt, bb, steps / 3, bare.Awake, -1));
     }
 
-    private static Result Summarise(double[] times, double bytesPerStep, int settledSteps, int awake)
+    private static Result Summarise(double[] times, double bytesPerStep, int settledSteps, int awake, double triggerCalls)
     {
         var settled = times[^settledSteps..];
-        return new Result(Measure.Median(times), Measure.Median(settled), Measure.Percentile(times, 99), bytesPerStep, awake);
-    }
-
-    private static Vector3 BallVelocity(int step, float vy)
-    {
-        float theta = step * Dt * 0.5f;
-        return new Vector3(-5f * MathF.Sin(theta), vy - 9.81f * Dt, 5f * MathF.Cos(theta));
-    }
-
-    private static float TrackHeight(int x, int z) => 0.2f * MathF.Sin(x / 5f) * MathF.Cos(z / 7f);
-
-    private static IEnumerable<Vector3> BoxPositions()
-    {
-        for (int i = 0; i < 25; i++)
-        {
-            float a = i / 25f * 2f * MathF.PI;
-            yield return new Vector3(10 * MathF.Cos(a), 1f, 10 * MathF.Sin(a));
-        }
-
-        for (int s = 0; s < 5; s++)
-        {
-            for (int k = 0; k < 5; k++)
-            {
-                yield return new Vector3(-15 + s * 7, 0.6f + k * 0.62f, 18);
-            }
-        }
-    }
-
-    private static (Vector3[] Vertices, int[] Triangles) Track()
-    {
-        const int n = 50;
-        var verts = new Vector3[(n + 1) * (n + 1)];
-        for (int i = 0; i <= n; i++)
-        {
-            for (int j = 0; j <= n; j++)
-            {
-                verts[i * (n + 1) + j] = new Vector3(i - 25, TrackHeight(i, j), j - 25);
-            }
-        }
-
-        var tris = new List<int>();
-        for (int i = 0; i < n; i++)
-        {
-            for (int j = 0; j < n; j++)
-            {
-                int a = i * (n + 1) + j, b = (i + 1) * (n + 1) + j, c = (i + 1) * (n + 1) + j + 1, d = i * (n + 1) + j + 1;
-                tris.AddRange([a, d, b, b, d, c]);
-            }
-        }
-
-        return (verts, [.. tris]);
+        return new Result(Measure.Median(times), Measure.Median(settled), Measure.Percentile(times, 99), bytesPerStep, awake, triggerCalls);
     }
 
     private sealed class FacadeScene : IDisposable
@@ -169,8 +129,12 @@ public sealed class PhysicsBenchmark : IBenchmark
         private readonly Rigidbody ball;
         private int step;
 
-        public FacadeScene(bool deterministic, bool listen)
+        private readonly PhysicsBenchScene scene;
+        private readonly List<TriggerCounter> counters = [];
+
+        public FacadeScene(PhysicsBenchScene scene, bool deterministic, bool listen)
         {
+            this.scene = scene;
             Directory.CreateDirectory(folder);
             engine = new GameEngine(new EngineOptions
             {
@@ -182,20 +146,29 @@ public sealed class PhysicsBenchmark : IBenchmark
             physics = engine.Physics;
             physics.deterministic = deterministic;
 
-            var (verts, tris) = Track();
             var track = new GameObject("Track");
-            track.AddComponent<MeshCollider>().sharedMesh = new Mesh("track") { vertices = verts, triangles = tris };
-            foreach (var p in BoxPositions())
+            track.AddComponent<MeshCollider>().sharedMesh = new Mesh("track") { vertices = scene.TrackVertices, triangles = scene.TrackTriangles };
+            foreach (var p in scene.Boxes)
             {
                 var box = new GameObject("Box");
                 box.transform.position = p;
-                box.AddComponent<BoxCollider>().size = new Vector3(BoxSize);
+                box.AddComponent<BoxCollider>().size = new Vector3(scene.BoxSize);
                 box.AddComponent<Rigidbody>();
             }
 
+            foreach (var (centre, size) in scene.Triggers)
+            {
+                var zone = new GameObject("Zone");
+                zone.transform.position = centre;
+                var trigger = zone.AddComponent<BoxCollider>();
+                trigger.size = size;
+                trigger.isTrigger = true;
+                counters.Add(zone.AddComponent<TriggerCounter>());
+            }
+
             var ballObject = new GameObject("Ball");
-            ballObject.transform.position = new Vector3(10, 1f, 0);
-            ballObject.AddComponent<SphereCollider>().radius = BallRadius;
+            ballObject.transform.position = scene.BallStart;
+            ballObject.AddComponent<SphereCollider>().radius = PhysicsBenchScene.BallRadius;
             ball = ballObject.AddComponent<Rigidbody>();
             ball.useGravity = false;
             if (listen)
@@ -208,10 +181,24 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         public int Awake => physics.JitterWorld.RigidBodies.Count(b => b.IsActive && b.MotionType == MotionType.Dynamic);
 
+        public long TriggerCalls
+        {
+            get
+            {
+                long n = 0;
+                foreach (var c in counters)
+                {
+                    n += c.calls;
+                }
+
+                return n;
+            }
+        }
+
         /// <summary>What the engine does per physics step: the ball's own step sets its velocity, then the world steps.</summary>
         public void Step()
         {
-            ball.velocity = BallVelocity(step++, ball.velocity.Y);
+            ball.velocity = scene.BallVelocity(step++, ball.velocity.Y);
             physics.Step(Dt);
         }
 
@@ -226,24 +213,25 @@ public sealed class PhysicsBenchmark : IBenchmark
     {
         private readonly World world;
         private readonly RigidBody ball;
+        private readonly PhysicsBenchScene scene;
         private int step;
 
-        public BareScene(bool deterministic)
+        public BareScene(PhysicsBenchScene scene, bool deterministic)
         {
+            this.scene = scene;
             world = new World { SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular };
             world.NarrowPhaseFilter = new SmoothSphereFilter();
             world.Gravity = new JVector(0, -9.81f, 0);
 
-            var (verts, tris) = Track();
-            var mesh = new TriangleMesh(verts.Select(v => new JVector(v.X, v.Y, v.Z)).ToArray(), tris, false);
+            var mesh = new TriangleMesh(scene.TrackVertices.Select(v => new JVector(v.X, v.Y, v.Z)).ToArray(), scene.TrackTriangles, false);
             var floor = world.CreateRigidBody();
             floor.AddShapes(Enumerable.Range(0, mesh.Indices.Length).Select(i => new TriangleShape(mesh, i)), MassInertiaUpdateMode.Preserve);
             floor.MotionType = MotionType.Static;
             floor.Friction = 0.6f;
-            foreach (var p in BoxPositions())
+            foreach (var p in scene.Boxes)
             {
                 var box = world.CreateRigidBody();
-                box.AddShape(new BoxShape(BoxSize));
+                box.AddShape(new BoxShape(scene.BoxSize));
                 box.Position = new JVector(p.X, p.Y, p.Z);
                 box.SetMassInertia(1f);
                 box.Friction = 0.6f;
@@ -251,8 +239,8 @@ public sealed class PhysicsBenchmark : IBenchmark
             }
 
             ball = world.CreateRigidBody();
-            ball.AddShape(new SphereShape(BallRadius));
-            ball.Position = new JVector(10, 1f, 0);
+            ball.AddShape(new SphereShape(PhysicsBenchScene.BallRadius));
+            ball.Position = new JVector(scene.BallStart.X, scene.BallStart.Y, scene.BallStart.Z);
             ball.SetMassInertia(1f);
             ball.AffectedByGravity = false;
             ball.Friction = 0.6f;
@@ -263,7 +251,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         public void Step()
         {
-            var v = BallVelocity(step++, ball.Velocity.Y);
+            var v = scene.BallVelocity(step++, ball.Velocity.Y);
             ball.Velocity = new JVector(v.X, v.Y, v.Z);
             world.Step(Dt, false);
         }
@@ -283,6 +271,18 @@ public sealed class PhysicsBenchmark : IBenchmark
         catch (UnauthorizedAccessException)
         {
         }
+    }
+
+    /// <summary>What a zone does with its triggers: hears every enter, stay and exit.</summary>
+    private sealed class TriggerCounter : Behaviour
+    {
+        public long calls;
+
+        protected override void OnTriggerEnter(Collider other) => calls++;
+
+        protected override void OnTriggerStay(Collider other) => calls++;
+
+        protected override void OnTriggerExit(Collider other) => calls++;
     }
 
     /// <summary>Reads what a ball controller reads: every contact's normal and the collision's impulse.</summary>

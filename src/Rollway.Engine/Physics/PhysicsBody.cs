@@ -44,6 +44,14 @@ internal sealed class PhysicsBody
 
     public int index;
 
+    // Which of the world's visiting lists hold the body (see PhysicsWorld.Activity).
+    public long visitMark;
+    public bool touched;
+    public int settle;
+    public bool inFrameList;
+    public bool inRiderList;
+    public bool removed;
+
     public PhysicsBody(PhysicsWorld world, RigidBody jbody, Rigidbody? component, Transform transform)
     {
         this.world = world;
@@ -148,7 +156,7 @@ internal sealed class PhysicsBody
         jbody.Position = p.ToJ();
         jbody.Orientation = q.ToJ();
         syncedRevision = transform.Revision;
-        poseChangedStep = world.StepIndex + 1;
+        MarkPoseChanged();
         hasHistory = false;
         if (component is not null)
         {
@@ -162,10 +170,26 @@ internal sealed class PhysicsBody
         }
     }
 
+    /// <summary>The pose changed outside the solver: the next step looks for its triggers again.</summary>
+    public void MarkPoseChanged()
+    {
+        poseChangedStep = world.StepIndex + 1;
+        world.Touch(this);
+    }
+
     /// <summary>Writes the simulated pose to the transform.</summary>
     public void WritePose(Vector3 p, Quaternion q)
     {
-        transform.SetPositionAndRotation(p, q);
+        world.writingBody = this;
+        try
+        {
+            transform.SetPositionAndRotation(p, q);
+        }
+        finally
+        {
+            world.writingBody = null;
+        }
+
         syncedRevision = transform.Revision;
 
         // Colliders on the body's own object keep their place on it; only child colliders need a look at the next sync.

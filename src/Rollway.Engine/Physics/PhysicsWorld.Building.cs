@@ -90,6 +90,15 @@ public sealed partial class PhysicsWorld
             target.colliders.Add(c);
             c.rt.body = target;
             c.rt.attached = rb;
+            if (!ReferenceEquals(c.transform, target.transform))
+            {
+                Watch(c.transform, target);
+            }
+
+            if (c is MeshCollider)
+            {
+                meshColliders.Add(c);
+            }
         }
 
         Build(c);
@@ -110,6 +119,7 @@ public sealed partial class PhysicsWorld
         pb.syncedRevision = c.transform.Revision;
         pb.index = bodies.Count;
         bodies.Add(pb);
+        Watch(pb.transform, pb);
         Subscribe(pb);
         return pb;
     }
@@ -169,6 +179,16 @@ public sealed partial class PhysicsWorld
         }
 
         pb.colliders.Remove(c);
+        if (!ReferenceEquals(c.transform, pb.transform))
+        {
+            Unwatch(c.transform, pb);
+        }
+
+        if (c is MeshCollider)
+        {
+            meshColliders.Remove(c);
+        }
+
         c.rt.body = null;
         c.rt.attached = null;
         c.rt.built = false;
@@ -224,7 +244,7 @@ public sealed partial class PhysicsWorld
 
         c.rt.built = true;
         pb.MarkMassDirty();
-        pb.poseChangedStep = stepIndex + 1;
+        pb.MarkPoseChanged();
         ApplySurface(pb);
         if (pb.component is not null)
         {

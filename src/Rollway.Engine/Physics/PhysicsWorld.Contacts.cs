@@ -171,11 +171,13 @@ public sealed partial class PhysicsWorld
             if (ba.IsKinematic && bb.IsDynamic && bb.component!.carriedByKinematicBodies && RestsOn(p, bb))
             {
                 bb.groundThisStep = ba;
+                AddRider(bb);
                 any = true;
             }
             else if (bb.IsKinematic && ba.IsDynamic && ba.component!.carriedByKinematicBodies && RestsOn(p, ba))
             {
                 ba.groundThisStep = bb;
+                AddRider(ba);
                 any = true;
             }
         }
@@ -186,9 +188,10 @@ public sealed partial class PhysicsWorld
         }
 
         riding = false;
-        for (int i = 0; i < bodies.Count; i++)
+        int w = 0;
+        for (int i = 0; i < riderBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = riderBodies[i];
             if (pb.groundThisStep != null)
             {
                 if (pb.ground != pb.groundThisStep)
@@ -205,8 +208,18 @@ public sealed partial class PhysicsWorld
                 pb.ground = null;
             }
 
-            riding |= pb.ground != null;
+            if (pb.ground != null)
+            {
+                riding = true;
+                riderBodies[w++] = pb;
+            }
+            else
+            {
+                pb.inRiderList = false;
+            }
         }
+
+        riderBodies.RemoveRange(w, riderBodies.Count - w);
     }
 
     private bool RestsOn(ContactPair p, PhysicsBody rider)

@@ -11,9 +11,15 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         Flush();
-        for (int i = 0; i < bodies.Count; i++)
+        var moved = MovedBodies();
+        for (int i = 0; i < moved.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = moved[i];
+            if (pb.removed)
+            {
+                continue;
+            }
+
             if (pb.transform.Revision != pb.syncedRevision)
             {
                 pb.Teleport();
@@ -78,10 +84,10 @@ public sealed partial class PhysicsWorld
     private void BeforeStep(float dt)
     {
         float inv = 1f / dt;
-        bool riders = false;
-        for (int i = 0; i < bodies.Count; i++)
+        GatherStepBodies();
+        for (int i = 0; i < stepBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = stepBodies[i];
             var r = pb.component;
             if (r is null)
             {
@@ -90,7 +96,6 @@ public sealed partial class PhysicsWorld
 
             var jb = pb.jbody;
             var rt = r.rt;
-            riders |= pb.ground != null;
             if (!pb.hasHistory && r.interpolation == RigidbodyInterpolation.Interpolate)
             {
                 // The blend of the first step starts from where the body is now.
@@ -148,15 +153,10 @@ public sealed partial class PhysicsWorld
             pb.preStepVelocity = jb.Velocity.ToV();
         }
 
-        if (!riders)
-        {
-            return;
-        }
-
         // Riders take on the change of their platform's motion (the platforms' velocities are final now).
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < riderBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = riderBodies[i];
             if (pb.ground != null && pb.IsDynamic && pb.component!.carriedByKinematicBodies)
             {
                 var vp = PointVelocity(pb.ground, pb.jbody.Position.ToV(), dt);
@@ -211,9 +211,10 @@ public sealed partial class PhysicsWorld
 
     private void AfterStep()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        AddAwake();
+        for (int i = 0; i < stepBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = stepBodies[i];
             var r = pb.component;
             if (r is null)
             {
@@ -221,7 +222,9 @@ public sealed partial class PhysicsWorld
             }
 
             var jb = pb.jbody;
-            bool moved = jb.IsActive || r.rt.movedLastStep;
+            bool active = jb.IsActive;
+            bool moved = active || r.rt.movedLastStep;
+            KeepVisiting(pb, active, r.rt.movedLastStep);
             if (r.interpolation == RigidbodyInterpolation.Interpolate)
             {
                 var p = jb.Position.ToV();
@@ -231,6 +234,7 @@ public sealed partial class PhysicsWorld
                 pb.currentPosition = p;
                 pb.currentRotation = q;
                 pb.hasHistory = true;
+                AddFrameBody(pb);
             }
             else if (moved)
             {
@@ -248,31 +252,43 @@ public sealed partial class PhysicsWorld
         }
 
         float t = Math.Clamp(factor, 0f, 1f);
-        for (int i = 0; i < bodies.Count; i++)
+        int w = 0;
+        for (int i = 0; i < frameBodies.Count; i++)
         {
-            var pb = bodies[i];
-            if (pb.component is null || !pb.hasHistory || pb.component.interpolation != RigidbodyInterpolation.Interpolate)
+            var pb = frameBodies[i];
+            if (pb.removed || pb.component is null || !pb.hasHistory || pb.component.interpolation != RigidbodyInterpolation.Interpolate)
             {
+                pb.inFrameList = false;
                 continue;
             }
 
             // A teleport since the last step wins over the blend.
             if (pb.transform.Revision != pb.syncedRevision)
             {
+                frameBodies[w++] = pb;
                 continue;
             }
 
-            // A body at rest shows the same pose every frame: write it once.
+            // A body at rest shows the same pose every frame: write it once, then leave it until a step moves it.
             bool still = pb.previousPosition == pb.currentPosition && pb.previousRotation == pb.currentRotation;
-            if (still && pb.restWritten)
+            if (!(still && pb.restWritten))
             {
-                continue;
+                var p = Vector3.Lerp(pb.previousPosition, pb.currentPosition, t);
+                var q = Quaternion.Slerp(pb.previousRotation, pb.currentRotation, t);
+                pb.WritePose(p, q);
+                pb.restWritten = still;
             }
 
-            var p = Vector3.Lerp(pb.previousPosition, pb.currentPosition, t);
-            var q = Quaternion.Slerp(pb.previousRotation, pb.currentRotation, t);
-            pb.WritePose(p, q);
-            pb.restWritten = still;
+            if (still)
+            {
+                pb.inFrameList = false;
+            }
+            else
+            {
+                frameBodies[w++] = pb;
+            }
         }
+
+        frameBodies.RemoveRange(w, frameBodies.Count - w);
     }
 }

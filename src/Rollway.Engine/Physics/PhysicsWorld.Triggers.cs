@@ -6,7 +6,8 @@ namespace Rollway.Engine.Physics;
 
 /// <summary>
 /// Triggers are found by the world itself, not by the solver's contact pipeline (which skips pairs without an awake
-/// dynamic body): after each step every collider whose body moved (awake, teleported or new) looks for the triggers it
+/// dynamic body): after each step every collider whose body moved (awake, teleported or new; the step visits no
+/// other body) looks for the triggers it
 /// overlaps, or for what overlaps it if it is one. Pairs between colliders that did not move keep their state, so a
 /// body asleep in a trigger stays inside it, and a kinematic mover crossing a static trigger is seen like any other.
 /// A pair needs at least one trigger and at least one collider on a rigid body. A collider that leaves the world
@@ -27,9 +28,9 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < stepBodies.Count; i++)
         {
-            var pb = bodies[i];
+            var pb = stepBodies[i];
             bool moved = pb.poseChangedStep >= stepIndex || (pb.component is not null && pb.jbody.IsActive);
             if (!moved)
             {

@@ -184,6 +184,7 @@ public sealed partial class PhysicsWorld : IDisposable
         r.rt.body = pb;
         pb.index = bodies.Count;
         bodies.Add(pb);
+        Watch(pb.transform, pb);
         Subscribe(pb);
         jb.Position = r.transform.position.ToJ();
         jb.Orientation = r.transform.rotation.ToJ();
@@ -199,7 +200,7 @@ public sealed partial class PhysicsWorld : IDisposable
             jb.AngularVelocity = r.ShadowAngularVelocity.ToJ();
         }
 
-        pb.poseChangedStep = stepIndex + 1;
+        pb.MarkPoseChanged();
 
         // Colliders below that were static or attached higher up now belong to this body.
         foreach (var c in r.GetComponentsInChildren<Collider>())
@@ -274,7 +275,7 @@ public sealed partial class PhysicsWorld : IDisposable
         EndPairsOf(c);
         if (c.rt.body != null)
         {
-            c.rt.body.poseChangedStep = stepIndex + 1;
+            c.rt.body.MarkPoseChanged();
             c.rt.body.MarkMassDirty();
         }
     }
@@ -314,7 +315,7 @@ public sealed partial class PhysicsWorld : IDisposable
             EndPairsOf(c);
         }
 
-        r.rt.body.poseChangedStep = stepIndex + 1;
+        r.rt.body.MarkPoseChanged();
         r.rt.body.jbody.SetActivationState(true);
     }
 
@@ -384,13 +385,7 @@ public sealed partial class PhysicsWorld : IDisposable
             bodies[k].index = k;
         }
 
-        foreach (var other in bodies)
-        {
-            if (other.ground == pb)
-            {
-                other.ground = null;
-            }
-        }
+        ForgetBody(pb);
     }
 
     public void Dispose()

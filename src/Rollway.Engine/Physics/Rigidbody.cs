@@ -27,6 +27,15 @@ public sealed class Rigidbody : Behaviour
 
     private RigidBody? J => rt.body?.jbody;
 
+    /// <summary>The next step visits the body even if it sleeps, to apply what was just asked of it.</summary>
+    private void Touch()
+    {
+        if (rt.body is { } pb)
+        {
+            pb.world.Touch(pb);
+        }
+    }
+
     /// <summary>Mass in kilograms (more than 0). Inertia follows from the colliders' shapes.</summary>
     public float mass
     {
@@ -147,6 +156,8 @@ public sealed class Rigidbody : Behaviour
                 {
                     j.SetActivationState(true);
                 }
+
+                Touch();
             }
         }
     }
@@ -166,6 +177,8 @@ public sealed class Rigidbody : Behaviour
                 {
                     j.SetActivationState(true);
                 }
+
+                Touch();
             }
         }
     }
@@ -221,6 +234,8 @@ public sealed class Rigidbody : Behaviour
                 rt.deltaV += force;
                 break;
         }
+
+        Touch();
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
@@ -247,6 +262,8 @@ public sealed class Rigidbody : Behaviour
         {
             rt.deltaW += w;
         }
+
+        Touch();
     }
 
     /// <summary>Adds a force at a world point, which also turns the body.</summary>
@@ -297,6 +314,7 @@ public sealed class Rigidbody : Behaviour
         {
             rt.hasMovePosition = true;
             rt.movePosition = target;
+            Touch();
         }
         else
         {
@@ -310,6 +328,7 @@ public sealed class Rigidbody : Behaviour
         {
             rt.hasMoveRotation = true;
             rt.moveRotation = Quaternion.Normalize(target);
+            Touch();
         }
         else
         {

@@ -28,6 +28,9 @@ public sealed class Transform : Component
     /// <summary>Increases every time the world pose of this transform may have changed (own change or an ancestor's).</summary>
     public ulong Revision { get; private set; }
 
+    /// <summary>Told at every change of <see cref="Revision"/>.</summary>
+    internal ITransformWatcher? watcher;
+
     public Transform? parent
     {
         get => parentTransform;
@@ -319,6 +322,7 @@ public sealed class Transform : Component
     private void MarkStale()
     {
         Revision++;
+        watcher?.TransformChanged(this);
         if (worldStale)
         {
             // A stale parent implies stale children (reading a child refreshes its parent first), but their
@@ -339,6 +343,7 @@ public sealed class Transform : Component
         foreach (var child in t.children)
         {
             child.Revision++;
+            child.watcher?.TransformChanged(child);
             BumpChildren(child);
         }
     }
