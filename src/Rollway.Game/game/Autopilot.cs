@@ -2,6 +2,7 @@ using System.Numerics;
 using com.qev.BezierCurve_raw;
 using Rollway.Engine;
 using Rollway.Engine.Input;
+using Rollway.Engine.Physics;
 
 namespace com.qev.game;
 
@@ -23,7 +24,15 @@ public sealed class Autopilot : Behaviour
     /// <summary>Starts play itself when the level waits for its tap; off when something else taps, as a player would.</summary>
     public bool startsPlay = true;
 
+    /// <summary>How far ahead, in metres, the autopilot looks for moving parts before it rolls on.</summary>
+    public float hazardLookAhead = 7f;
+
     private readonly List<Vector3> path = [];
+
+    // Per path point: a gap in the road that only a moving platform bridges (so the platform must be there).
+    private readonly List<bool> bridged = [];
+    private readonly AutopilotHazards hazards = new();
+    private float heldSince = float.NaN;
     private Level? pathLevel;
     private Vector2 pointer;
     private bool holding;
@@ -69,13 +78,29 @@ public sealed class Autopilot : Behaviour
         var right = MovingBall.ProjectDirectionOnPlane(space.right, ball.upAxis, true);
         var forward = MovingBall.ProjectDirectionOnPlane(space.forward, ball.upAxis, true);
         var toTarget = MovingBall.ProjectDirectionOnPlane(target - position, ball.upAxis, true);
-        var velocity = MovingBall.ProjectDirectionOnPlane(ball.body.velocity, ball.upAxis, false);
+        var support = hazards.SupportVelocity(position);
+        var velocity = MovingBall.ProjectDirectionOnPlane(ball.body.velocity - support, ball.upAxis, false);
 
-        // Steer to cancel the sideways slip and head for the target; push forward only below cruising speed.
-        var desired = toTarget * cruiseSpeed - velocity;
+        // Steer to cancel the sideways slip and head for the target; push forward only below cruising speed. With a
+        // moving part in the way, creep up to it and wait on the spot (on a platform: still on the platform).
+        float now = Time.time;
+        hazards.Observe(now);
+        float wait = WaitDistance(nearest, velocity.Length(), now);
+        float speed = cruiseSpeed;
+        if (wait < float.MaxValue)
+        {
+            heldSince = float.IsNaN(heldSince) ? now : heldSince;
+            speed = now - heldSince > MaxHold ? cruiseSpeed : wait > 3.5f ? 2.5f : 0f;
+        }
+        else
+        {
+            heldSince = float.NaN;
+        }
+
+        var desired = toTarget * speed - velocity;
         float x = Math.Clamp(Vector3.Dot(desired, right) * 0.25f, -1f, 1f);
         float z = Math.Clamp(Vector3.Dot(desired, forward) * 0.25f, -1f, 1f);
-        if (velocity.Length() > cruiseSpeed && z > 0)
+        if (velocity.Length() > speed && z > 0 && speed > 0)
         {
             z = 0;
         }
@@ -113,6 +138,41 @@ public sealed class Autopilot : Behaviour
         }
     }
 
+    /// <summary>Seconds a wait may last before the autopilot rolls on anyway, so a misread rhythm cannot stall it.</summary>
+    private const float MaxHold = 12f;
+
+    /// <summary>
+    /// The distance to the first point ahead that would not be safe if the ball rolled on now (something moving will
+    /// stand there when the ball does, or the platform that bridges a gap will not), or float.MaxValue when all is clear.
+    /// </summary>
+    private float WaitDistance(int from, float speed, float now)
+    {
+        float gone = 0;
+        for (int i = from; i < path.Count - 1 && gone < hazardLookAhead; i++)
+        {
+            gone += Vector3.Distance(path[i], path[i + 1]);
+            var p = path[i + 1] + ball0Lift;
+
+            // When the ball gets there: at the quickest its top speed, at the slowest rolling off from a standstill.
+            float soonest = gone / Math.Max(cruiseSpeed + 0.5f, speed);
+            float latest = gone / Math.Max(3.5f, speed * 0.8f) + 0.15f;
+            if (hazards.Blocked(p, soonest, latest, now))
+            {
+                return gone;
+            }
+
+            if (bridged[i + 1] && !hazards.Carried(p, (soonest + latest) * 0.5f))
+            {
+                return gone;
+            }
+        }
+
+        return float.MaxValue;
+    }
+
+    // Path points lie on the road; the hazards are asked about the ball's centre above them.
+    private static readonly Vector3 ball0Lift = new(0, 0.5f, 0);
+
     private static bool Inside(Vector2 p, Vector2 screen) => p.X > 4 && p.Y > 4 && p.X < screen.X - 4 && p.Y < screen.Y - 4;
 
     private void BuildPath(Level level)
@@ -130,8 +190,30 @@ public sealed class Autopilot : Behaviour
             var frames = curve.Frames(Math.Max(2, (int)(curve.Length / 0.5f) + 1));
             foreach (var f in frames)
             {
-                path.Add(track.transform.TransformPoint(f.position));
+                var p = track.transform.TransformPoint(f.position);
+
+                // Fill a gap between sections with points, so the wait for a platform over it is asked along it.
+                if (path.Count > 0 && Vector3.Distance(path[^1], p) > 0.75f)
+                {
+                    var from = path[^1];
+                    int steps = (int)(Vector3.Distance(from, p) / 0.5f);
+                    for (int s = 1; s < steps; s++)
+                    {
+                        path.Add(Vector3.Lerp(from, p, s / (float)steps));
+                    }
+                }
+
+                path.Add(p);
             }
+        }
+
+        hazards.Build(level);
+        bridged.Clear();
+        foreach (var p in path)
+        {
+            bool ground = Engine.Physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, out var hit, 2.5f, triggers: QueryTriggerInteraction.Ignore)
+                && hit.collider?.attachedRigidbody == null;
+            bridged.Add(!ground && hazards.Bridged(p + ball0Lift));
         }
     }
 

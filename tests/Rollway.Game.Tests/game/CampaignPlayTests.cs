@@ -39,7 +39,7 @@ public class CampaignPlayTests
 
         Assert.True(t.Runner.Until(() => game.gameState == GameState.Create && !game.IsBuildingLevel, 10f));
         Assert.Equal(6, game.levelId);
-        Assert.Equal("Level_4(Clone)", game.level!.Name);
+        Assert.Equal("Level_7(Clone)", game.level!.Name);
         int coins = wallet.coins;
 
         t.Engine.Quit();

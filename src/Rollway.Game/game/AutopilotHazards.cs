@@ -1,0 +1,283 @@
+using System.Numerics;
+using Rollway.Engine;
+using Rollway.Engine.Physics;
+using static Rollway.Engine.GameMath;
+
+namespace com.qev.game;
+
+/// <summary>
+/// What the autopilot knows of a level's moving parts, to time its way past them as a player who has watched them a
+/// while: where an animated body will be in a moment (its steps are known), when a fan will blow next (seen from its
+/// last closing), whether a hammer is resting at the end of its swing. It answers one question: if the ball rolls on
+/// now, is each point of the road ahead free and, over a gap a platform crosses, is the platform there when the ball is?
+/// </summary>
+internal sealed class AutopilotHazards
+{
+    private const float BallMargin = 0.6f;
+
+    private readonly List<Mover> movers = [];
+    private readonly List<Fan> fans = [];
+    private readonly List<Hammer> hammers = [];
+
+    public void Build(Level level)
+    {
+        movers.Clear();
+        fans.Clear();
+        hammers.Clear();
+        foreach (var a in level.GetComponentsInChildren<AutoAnimation>())
+        {
+            if (a.body != null && a.motions.Count > 0 && a.GetComponent<BoxCollider>() is { isTrigger: false } box)
+            {
+                movers.Add(new Mover(a, box));
+            }
+        }
+
+        foreach (var f in level.GetComponentsInChildren<FanOnTubeZone>())
+        {
+            if (f.acceleration?.GetComponent<BoxCollider>() is { } wind)
+            {
+                fans.Add(new Fan(f, wind));
+            }
+        }
+
+        foreach (var h in level.GetComponentsInChildren<HingeJointAnimator>())
+        {
+            if (h.hinge != null)
+            {
+                hammers.Add(new Hammer(h, h.hinge.transform.position, h.hinge.transform.TransformDirection(Vector3.UnitX)));
+            }
+        }
+    }
+
+    /// <summary>Watches the fans close, to know their rhythm; call once a frame.</summary>
+    public void Observe(float now)
+    {
+        foreach (var f in fans)
+        {
+            bool open = f.Wind.enabled;
+            if (f.WasOpen && !open)
+            {
+                f.ClosedAt = now;
+            }
+
+            f.WasOpen = open;
+        }
+    }
+
+    /// <summary>True when a moving part could ever stand under <paramref name="p"/>: a gap it bridges, not a jump.</summary>
+    public bool Bridged(Vector3 p)
+    {
+        foreach (var m in movers)
+        {
+            float cycle = m.Cycle;
+            for (int i = 0; i < 24; i++)
+            {
+                if (m.Carries(p, m.Anim.time + cycle * i / 24f))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether a moving platform carries a point at a time.</summary>
+    public bool Carried(Vector3 p, float inSeconds)
+    {
+        foreach (var m in movers)
+        {
+            if (m.Carries(p, m.Anim.time + inSeconds))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The velocity of the platform under the ball, so that holding still means still on it.</summary>
+    public Vector3 SupportVelocity(Vector3 ball)
+    {
+        foreach (var m in movers)
+        {
+            float t = m.Anim.time;
+            if (m.Carries(ball, t))
+            {
+                return (m.Centre(t + 0.05f) - m.Centre(t)) / 0.05f;
+            }
+        }
+
+        return Vector3.Zero;
+    }
+
+    /// <summary>True when something would stand in the ball's way at <paramref name="p"/> at any moment of the window.</summary>
+    public bool Blocked(Vector3 p, float from, float to, float now)
+    {
+        for (int i = 0; i <= 4; i++)
+        {
+            float t = from + (to - from) * i / 4f;
+            foreach (var m in movers)
+            {
+                if (m.Hits(p, m.Anim.time + t))
+                {
+                    return true;
+                }
+            }
+
+            foreach (var f in fans)
+            {
+                if (f.OpenAt(now + t) && Inside(f.Wind.transform, f.Wind.center, f.Wind.size * 0.5f + new Vector3(0.3f), p))
+                {
+                    return true;
+                }
+            }
+        }
+
+        foreach (var h in hammers)
+        {
+            var off = p - h.Pivot;
+            if (MathF.Abs(Vector3.Dot(off, h.Axis)) < 1.3f && (off - Vector3.Dot(off, h.Axis) * h.Axis).Length() < 4.2f)
+            {
+                // Safe only while it rests at the end of a swing, and only for the rest of that rest.
+                var a = h.Animator;
+                float rest = a.isWaiting ? a.waitForSeconds - a.waitTimer + 0.25f : 0f;
+                if (to > rest)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Inside(Transform t, Vector3 centre, Vector3 half, Vector3 p)
+    {
+        var local = t.InverseTransformPoint(p) - centre;
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
+    }
+
+    private sealed class Fan(FanOnTubeZone zone, BoxCollider wind)
+    {
+        public readonly FanOnTubeZone Zone = zone;
+        public readonly BoxCollider Wind = wind;
+        public bool WasOpen = true;
+        public float ClosedAt = float.NaN;
+
+        /// <summary>Open at a time; before a closing has been seen the rhythm is unknown, so it counts as blowing.</summary>
+        public bool OpenAt(float time)
+        {
+            if (float.IsNaN(ClosedAt))
+            {
+                return true;
+            }
+
+            float cycle = Zone.openTime + Zone.closeTime;
+            float since = (time - ClosedAt) % cycle;
+            return since >= Zone.closeTime - 0.15f || since < 0f;
+        }
+    }
+
+    private sealed record Hammer(HingeJointAnimator Animator, Vector3 Pivot, Vector3 Axis);
+
+    /// <summary>An animated body with its box; its pose in a moment follows its steps, in straight lines between them.</summary>
+    private sealed class Mover
+    {
+        public readonly AutoAnimation Anim;
+        private readonly BoxCollider box;
+        private readonly float[] times;
+        private readonly Vector3[] moves;
+        private readonly Vector3[] turns;
+        private readonly Vector3 startLocal;
+        private readonly Quaternion startTurn;
+
+        public Mover(AutoAnimation anim, BoxCollider box)
+        {
+            Anim = anim;
+            this.box = box;
+            int n = anim.motions.Count;
+            times = new float[n + 1];
+            moves = new Vector3[n + 1];
+            turns = new Vector3[n + 1];
+            for (int i = 0; i < n; i++)
+            {
+                times[i + 1] = times[i] + anim.motions[i].duration;
+                moves[i + 1] = moves[i] + anim.motions[i].position;
+                turns[i + 1] = turns[i] + anim.motions[i].rotation;
+            }
+
+            var pivot = Pivot;
+            float now = Clock(anim.time);
+            startLocal = Vector3.Transform(anim.transform.position - pivot.position, Inverse(pivot.rotation)) - Offset(moves, now);
+            startTurn = Inverse(pivot.rotation) * anim.transform.rotation * Inverse(Euler(Offset(turns, now)));
+        }
+
+        public float Cycle => Anim.loop == LoopState.PingPong ? 2f * Length : Length;
+
+        private float Length => times[^1];
+
+        private Transform Pivot => Anim.parent != null ? Anim.parent.transform : Anim.transform.parent ?? Anim.transform;
+
+        public Vector3 Centre(float time) => Pose(time, out var r) + Vector3.Transform(box.center * Anim.transform.lossyScale, r);
+
+        /// <summary>True when the ball at <paramref name="p"/> would touch the box at that time.</summary>
+        public bool Hits(Vector3 p, float time)
+        {
+            var local = Local(p, time);
+            var half = box.size * 0.5f + new Vector3(BallMargin);
+            return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z
+                && !OnTop(local);
+        }
+
+        /// <summary>True when <paramref name="p"/> (a ball's centre) stands on the box's top, well inside its edges.</summary>
+        public bool Carries(Vector3 p, float time) => OnTop(Local(p, time));
+
+        private bool OnTop(Vector3 local)
+        {
+            var half = box.size * 0.5f;
+            return local.Y > half.Y - 0.1f && local.Y < half.Y + 1.5f && MathF.Abs(local.X) < half.X - 0.3f && MathF.Abs(local.Z) < half.Z - 0.3f;
+        }
+
+        private Vector3 Local(Vector3 p, float time)
+        {
+            var at = Pose(time, out var r);
+            return Vector3.Transform(p - at, Inverse(r)) / Anim.transform.lossyScale - box.center;
+        }
+
+        private Vector3 Pose(float time, out Quaternion rotation)
+        {
+            var pivot = Pivot;
+            float t = Clock(time);
+            rotation = pivot.rotation * startTurn * Euler(Offset(turns, t));
+            return pivot.position + Vector3.Transform(startLocal + Offset(moves, t), pivot.rotation);
+        }
+
+        private float Clock(float time)
+        {
+            float length = Length;
+            return Anim.loop switch
+            {
+                LoopState.Loop => Mod(time, length),
+                LoopState.PingPong => length - MathF.Abs(Mod(time, 2f * length) - length),
+                _ => Math.Clamp(time, 0f, length),
+            };
+        }
+
+        private static float Mod(float a, float b) => ((a % b) + b) % b;
+
+        private Vector3 Offset(Vector3[] keys, float t)
+        {
+            for (int i = 1; i < times.Length; i++)
+            {
+                if (t <= times[i])
+                {
+                    float u = (t - times[i - 1]) / (times[i] - times[i - 1]);
+                    return Vector3.Lerp(keys[i - 1], keys[i], Math.Clamp(u, 0f, 1f));
+                }
+            }
+
+            return keys[^1];
+        }
+    }
+}
