@@ -46,7 +46,7 @@ public class AnimatedPartsPlayTests
         Assert.NotNull(body.GetComponent<IAnimatedPart>());
     }
 
-    [Fact(Skip = "the ball keeps no connection to a box-collider platform: it is only carried by curve platforms, so it slides off")]
+    [Fact(Skip = "the ball connects to the slab's surface now, but by its rules takes only half of each change of the platform's velocity, so it lags behind (1.8 m over 2 s)")]
     public void The_ball_rides_a_sliding_platform_and_is_carried_with_it()
     {
         using var f = new ZoneFixture();

@@ -115,32 +115,43 @@ public class LoosePropsTests
         Assert.Contains("first child", e.Message);
     }
 
-    [Fact]
-    public void The_ball_rolls_into_a_crate_stack_and_scatters_it_and_after_its_restart_the_stack_is_whole_and_scatters_again()
+    // Struck at the seam between its columns and square on one column.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.36f)]
+    public void The_ball_rolls_into_a_crate_stack_and_scatters_it_and_after_its_restart_the_stack_is_whole_and_scatters_again(float aside)
     {
         using var g = new FlatLevelGame(new Dictionary<int, string[]>
         {
             [1] =
             [
                 FlatLevelGame.Zone("Start", 0, 0, "\"checkPointFirst\": true, \"checkPoint\": true"),
-                """{ "name": "Stack", "piece": "Pieces/CrateStack", "position": [9, 0, 0] }""",
+                $$"""{ "name": "Stack", "piece": "Pieces/CrateStack", "position": [9, 0, {{aside.ToString(System.Globalization.CultureInfo.InvariantCulture)}}] }""",
             ],
         });
         var stack = g.Game.level!.transform.Find("Stack")!;
         var whole = Where(Props(stack));
 
-        (int Knocked, List<Vector3> At) Roll()
+        // A player sees the stack come apart: most crates thrown or tumbled off their spots and the top one down.
+        (int Knocked, float TopDrop) Roll()
         {
             g.Game.TapToPlay();
             g.Drag(Forward * 2f, 60);
-            g.T.Runner.Seconds(2f);
+            Assert.True(g.T.Runner.Until(() => Props(stack).Any(p => p.isActive), 5f), $"the ball never reached the stack (ball at {g.Ball.transform.position})");
+            g.T.Runner.Seconds(1.5f);
             var props = Props(stack);
             int knocked = props.Count(p => p.isActive && Vector3.Distance(p.transform.position, whole[props.IndexOf(p)]) > 0.3f);
-            return (knocked, Where(props));
+            int top = whole.IndexOf(whole.MaxBy(w => w.Y));
+            return (knocked, whole[top].Y - props[top].transform.position.Y);
         }
 
-        var first = Roll();
-        Assert.True(first.Knocked >= 2, $"the ball knocked only {first.Knocked} crates (ball at {g.Ball.transform.position})");
+        void AssertScattered((int Knocked, float TopDrop) roll, string when)
+        {
+            Assert.True(roll.Knocked * 2 > whole.Count, $"{when} the ball knocked only {roll.Knocked} of {whole.Count} crates (ball at {g.Ball.transform.position})");
+            Assert.True(roll.TopDrop > 0.5f, $"{when} the top crate came down only {roll.TopDrop:0.00} m");
+        }
+
+        AssertScattered(Roll(), "at first");
 
         int lives = g.Game.health;
         var off = new Vector3(30f, 2f, 0f);
@@ -151,9 +162,8 @@ public class LoosePropsTests
 
         var rebuilt = Props(stack);
         Assert.All(rebuilt, p => Assert.False(p.isActive));
-        Assert.Equal(whole, Where(rebuilt));
+        Assert.All(Where(rebuilt).Zip(whole), p => Assert.True(Vector3.Distance(p.First, p.Second) < 1e-4f, $"a crate stands at {p.First}, not {p.Second}"));
 
-        var second = Roll();
-        Assert.True(second.Knocked >= 2, $"after the restart the ball knocked only {second.Knocked} crates");
+        AssertScattered(Roll(), "after the restart");
     }
 }
