@@ -416,24 +416,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Whether a behaviour on the (active) object overrides a collision hook.</summary>
     private static bool Listens(GameObject? go)
-    {
-        if (go is null || !go.activeInHierarchy)
-        {
-            return false;
-        }
-
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Behaviour b and not Collider and not Rigidbody && !b.removed
-                && (BehaviourHooks.For(b.GetType()).Mask & HookMask.Collision) != 0)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+        => go is not null && (go.ContactHooks & HookMask.Collision) != 0 && go.activeInHierarchy;
 
     private void Send(GameObject? obj, GameObject? bodyObj, Callback kind, Collider other, Collision? col)
     {
@@ -446,7 +429,10 @@ public sealed partial class PhysicsWorld
 
     private void SendTo(GameObject? go, Callback kind, Collider other, Collision? col)
     {
-        if (go is null || !go.activeInHierarchy)
+        // Only behaviours that override a hook of this kind can do anything with it; the others are passed over
+        // (an object with none of them at once), which keeps a pair that nobody on one side hears nearly free.
+        var hook = kind <= Callback.TriggerExit ? HookMask.Trigger : HookMask.Collision;
+        if (go is null || (go.ContactHooks & hook) == 0 || !go.activeInHierarchy)
         {
             return;
         }
@@ -454,7 +440,7 @@ public sealed partial class PhysicsWorld
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || b.removed)
+            if (list[i] is not Behaviour b || b.removed || (b.Hooks & hook) == 0)
             {
                 continue;
             }
