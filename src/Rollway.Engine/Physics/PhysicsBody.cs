@@ -52,6 +52,9 @@ internal sealed class PhysicsBody
     public bool inRiderList;
     public bool removed;
 
+    /// <summary>The contact pairs this (non-static) body is in, so a step looks at the pairs of awake bodies only.</summary>
+    public readonly List<PhysicsWorld.ContactPair> contactPairs = [];
+
     public PhysicsBody(PhysicsWorld world, RigidBody jbody, Rigidbody? component, Transform transform)
     {
         this.world = world;
@@ -82,6 +85,7 @@ internal sealed class PhysicsBody
         }
 
         jbody.MotionType = component.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        world.OnMotionTypeChanged();
         if (!component.isKinematic)
         {
             massDirty = true;

@@ -11,6 +11,19 @@ public sealed partial class PhysicsWorld
     private readonly Stack<ContactPair> contactPool = new();
     private bool riding;
 
+    // What a step looks at instead of every pair in touch: the pairs of awake bodies, the ones that ended since the
+    // last step, and for riders the pairs with a kinematic side. Pairs at rest between sleeping bodies say nothing
+    // and change nothing, and a crowd of props asleep on the floor holds hundreds of them.
+    private readonly List<ContactPair> stepPairs = [];
+    private readonly List<ContactPair> endedPairs = [];
+    private readonly List<ContactPair> kinematicPairs = [];
+    private bool kinematicPairsDirty;
+    private long nextPairSeq;
+    private long pairMark;
+    private int donePairs;
+    private bool dispatchingCollisions;
+    private bool collisionsDisturbed;
+
     private enum Callback
     {
         TriggerEnter,
@@ -92,6 +105,7 @@ public sealed partial class PhysicsWorld
             pair.Set(key, a, b);
             contactPairs.Add(key, pair);
             contactPairList.Add(pair);
+            Track(pair);
         }
 
         pair.ended = false;
@@ -112,9 +126,45 @@ public sealed partial class PhysicsWorld
         pair.sums.RemoveAt(at);
         if (pair.arbiters.Count == 0)
         {
-            pair.ended = true;
+            MarkEnded(pair);
         }
     }
+
+    /// <summary>Files a new pair with its bodies, in creation order, which is the order of <see cref="contactPairList"/>.</summary>
+    private void Track(ContactPair p)
+    {
+        p.seq = ++nextPairSeq;
+        p.bodyA = p.a.rt.body;
+        p.bodyB = p.b.rt.body;
+        if (p.bodyA is { IsStatic: false })
+        {
+            p.bodyA.contactPairs.Add(p);
+        }
+
+        if (p.bodyB is { IsStatic: false })
+        {
+            p.bodyB.contactPairs.Add(p);
+        }
+
+        if ((p.bodyA?.IsKinematic ?? false) || (p.bodyB?.IsKinematic ?? false))
+        {
+            kinematicPairs.Add(p);
+        }
+    }
+
+    private void MarkEnded(ContactPair p)
+    {
+        p.ended = true;
+        endedPairs.Add(p);
+        if (dispatchingCollisions)
+        {
+            // A callback ended it: it may not be among the pairs gathered for this dispatch.
+            collisionsDisturbed = true;
+        }
+    }
+
+    /// <summary>A body turned kinematic or back: which pairs can carry a rider is found again before the next use.</summary>
+    internal void OnMotionTypeChanged() => kinematicPairsDirty = true;
 
     /// <summary>Ends every contact and trigger pair of a collider; the exits are delivered at the next step.</summary>
     private void EndPairsOf(Collider c) => EndPairsWhere(c, static (p, c) => ReferenceEquals(p.a, c) || ReferenceEquals(p.b, c));
@@ -137,7 +187,7 @@ public sealed partial class PhysicsWorld
 
                 p.arbiters.Clear();
                 p.sums.Clear();
-                p.ended = true;
+                MarkEnded(p);
             }
         }
 
@@ -154,7 +204,21 @@ public sealed partial class PhysicsWorld
     private void UpdateGround()
     {
         bool any = false;
-        foreach (var p in contactPairList)
+        if (kinematicPairsDirty)
+        {
+            kinematicPairsDirty = false;
+            kinematicPairs.Clear();
+            foreach (var p in contactPairList)
+            {
+                if (!p.done && ((p.bodyA?.IsKinematic ?? false) || (p.bodyB?.IsKinematic ?? false)))
+                {
+                    kinematicPairs.Add(p);
+                }
+            }
+        }
+
+        // Only a pair with a kinematic side can carry; the list keeps the order of all pairs.
+        foreach (var p in kinematicPairs)
         {
             if (p.ended)
             {
@@ -318,57 +382,154 @@ public sealed partial class PhysicsWorld
 
     private void DispatchCollisions()
     {
+        GatherStepPairs();
         int count = contactPairList.Count;
-        for (int i = 0; i < count && i < contactPairList.Count; i++)
+        dispatchingCollisions = true;
+        collisionsDisturbed = false;
+        long last = 0;
+        for (int i = 0; i < stepPairs.Count && !collisionsDisturbed; i++)
         {
-            var p = contactPairList[i];
-            if (p.ended)
+            var p = stepPairs[i];
+            last = p.seq;
+            DispatchPair(p);
+        }
+
+        if (collisionsDisturbed)
+        {
+            // A callback ended pairs, maybe ones that were not gathered: the rest goes through every pair after the
+            // last one handled, as they stood when the dispatch began.
+            int k = FirstPairAfter(last);
+            for (; k < count && k < contactPairList.Count; k++)
             {
-                if (p.entered)
-                {
-                    p.forA.contactList.Clear();
-                    p.forB.contactList.Clear();
-                    p.forA.impulse = p.forB.impulse = Vector3.Zero;
-                    Send(p.aObj, p.aBodyObj, Callback.CollisionExit, p.b, p.forA);
-                    Send(p.bObj, p.bBodyObj, Callback.CollisionExit, p.a, p.forB);
-                }
-
-                p.done = true;
-                continue;
-            }
-
-            var ja = p.a.rt.body?.jbody;
-            var jb = p.b.rt.body?.jbody;
-            if (ja == null || jb == null || (!ja.IsActive && !jb.IsActive))
-            {
-                continue; // resting bodies asleep: still touching, no stay
-            }
-
-            if (!LayersCollide(p.a, p.b))
-            {
-                // An object moved to a layer that does not collide with the other: part them (exit next step).
-                EndPairsWhere(p, static (q, p) => q == p);
-                continue;
-            }
-
-            var kind = p.entered ? Callback.CollisionStay : Callback.CollisionEnter;
-            p.entered = true;
-
-            // Building a record costs more than asking whether anyone on that side listens.
-            if (Listens(p.aObj) || (!ReferenceEquals(p.aBodyObj, p.aObj) && Listens(p.aBodyObj)))
-            {
-                Fill(p, p.forA, p.a, p.b);
-                Send(p.aObj, p.aBodyObj, kind, p.b, p.forA);
-            }
-
-            if (Listens(p.bObj) || (!ReferenceEquals(p.bBodyObj, p.bObj) && Listens(p.bBodyObj)))
-            {
-                Fill(p, p.forB, p.b, p.a);
-                Send(p.bObj, p.bBodyObj, kind, p.a, p.forB);
+                DispatchPair(contactPairList[k]);
             }
         }
 
-        Compact(contactPairList, contactPairs, contactPool);
+        dispatchingCollisions = false;
+        stepPairs.Clear();
+        if (donePairs > 0)
+        {
+            donePairs = 0;
+            kinematicPairs.RemoveAll(static p => p.done);
+            Compact(contactPairList, contactPairs, contactPool);
+        }
+    }
+
+    /// <summary>The pairs a dispatch can have anything to say about, in the order of <see cref="contactPairList"/>:
+    /// the ended ones and those of awake bodies. The others are asleep on both sides and stay silent.</summary>
+    private void GatherStepPairs()
+    {
+        long mark = ++pairMark;
+        for (int i = 0; i < endedPairs.Count; i++)
+        {
+            var p = endedPairs[i];
+            if (p.a is not null && p.mark != mark)
+            {
+                p.mark = mark;
+                stepPairs.Add(p);
+            }
+        }
+
+        endedPairs.Clear();
+        for (int i = 0; i < stepBodies.Count; i++)
+        {
+            var pb = stepBodies[i];
+            if (pb.removed || !pb.jbody.IsActive)
+            {
+                continue;
+            }
+
+            var list = pb.contactPairs;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var p = list[k];
+                if (p.mark != mark)
+                {
+                    p.mark = mark;
+                    stepPairs.Add(p);
+                }
+            }
+        }
+
+        if (stepPairs.Count > 1)
+        {
+            stepPairs.Sort(BySeq);
+        }
+    }
+
+    private static readonly Comparison<ContactPair> BySeq = static (x, y) => x.seq.CompareTo(y.seq);
+
+    private int FirstPairAfter(long seq)
+    {
+        int lo = 0, hi = contactPairList.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (contactPairList[mid].seq <= seq)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    private void DispatchPair(ContactPair p)
+    {
+        if (p.done)
+        {
+            return;
+        }
+
+        if (p.ended)
+        {
+            if (p.entered)
+            {
+                p.forA.contactList.Clear();
+                p.forB.contactList.Clear();
+                p.forA.impulse = p.forB.impulse = Vector3.Zero;
+                Send(p.aObj, p.aBodyObj, Callback.CollisionExit, p.b, p.forA);
+                Send(p.bObj, p.bBodyObj, Callback.CollisionExit, p.a, p.forB);
+            }
+
+            p.done = true;
+            donePairs++;
+            return;
+        }
+
+        var ja = p.a.rt.body?.jbody;
+        var jb = p.b.rt.body?.jbody;
+        if (ja == null || jb == null || (!ja.IsActive && !jb.IsActive))
+        {
+            return; // resting bodies asleep: still touching, no stay
+        }
+
+        if (!LayersCollide(p.a, p.b))
+        {
+            // An object moved to a layer that does not collide with the other: part them (exit next step).
+            EndPairsWhere(p, static (q, p) => q == p);
+            return;
+        }
+
+        var kind = p.entered ? Callback.CollisionStay : Callback.CollisionEnter;
+        p.entered = true;
+
+        // Building a record costs more than asking whether anyone on that side listens.
+        if (Listens(p.aObj) || (!ReferenceEquals(p.aBodyObj, p.aObj) && Listens(p.aBodyObj)))
+        {
+            Fill(p, p.forA, p.a, p.b);
+            Send(p.aObj, p.aBodyObj, kind, p.b, p.forA);
+        }
+
+        if (Listens(p.bObj) || (!ReferenceEquals(p.bBodyObj, p.bObj) && Listens(p.bBodyObj)))
+        {
+            Fill(p, p.forB, p.b, p.a);
+            Send(p.bObj, p.bBodyObj, kind, p.a, p.forB);
+        }
     }
 
     private void Fill(ContactPair p, Collision col, Collider receiver, Collider other)
@@ -416,24 +577,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Whether a behaviour on the (active) object overrides a collision hook.</summary>
     private static bool Listens(GameObject? go)
-    {
-        if (go is null || !go.activeInHierarchy)
-        {
-            return false;
-        }
-
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is Behaviour b and not Collider and not Rigidbody && !b.removed
-                && (BehaviourHooks.For(b.GetType()).Mask & HookMask.Collision) != 0)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+        => go is not null && (go.ContactHooks & HookMask.Collision) != 0 && go.activeInHierarchy;
 
     private void Send(GameObject? obj, GameObject? bodyObj, Callback kind, Collider other, Collision? col)
     {
@@ -446,7 +590,10 @@ public sealed partial class PhysicsWorld
 
     private void SendTo(GameObject? go, Callback kind, Collider other, Collision? col)
     {
-        if (go is null || !go.activeInHierarchy)
+        // Only behaviours that override a hook of this kind can do anything with it; the others are passed over
+        // (an object with none of them at once), which keeps a pair that nobody on one side hears nearly free.
+        var hook = kind <= Callback.TriggerExit ? HookMask.Trigger : HookMask.Collision;
+        if (go is null || (go.ContactHooks & hook) == 0 || !go.activeInHierarchy)
         {
             return;
         }
@@ -454,7 +601,7 @@ public sealed partial class PhysicsWorld
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not Behaviour b || b.removed)
+            if (list[i] is not Behaviour b || b.removed || (b.Hooks & hook) == 0)
             {
                 continue;
             }
@@ -490,7 +637,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class ContactPair : Pair
+    internal sealed class ContactPair : Pair
     {
         // Room for a ball touching several triangles of one mesh at once, so a pair taken from the pool in the
         // middle of play does not grow its lists then.
@@ -501,8 +648,21 @@ public sealed partial class PhysicsWorld
         public readonly Collision forA = new(2 * Room);
         public readonly Collision forB = new(2 * Room);
 
+        /// <summary>Creation order; the list of all pairs is in this order.</summary>
+        public long seq;
+
+        /// <summary>The bodies the pair was made between (a collider changing body ends its pairs first).</summary>
+        public PhysicsBody? bodyA;
+        public PhysicsBody? bodyB;
+
+        /// <summary>The dispatch that last gathered the pair.</summary>
+        public long mark;
+
         public override void Clear()
         {
+            bodyA?.contactPairs.Remove(this);
+            bodyB?.contactPairs.Remove(this);
+            bodyA = bodyB = null;
             base.Clear();
             arbiters.Clear();
             sums.Clear();

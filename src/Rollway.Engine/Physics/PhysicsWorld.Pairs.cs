@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Two colliders in touch or overlap, and the objects that hear about it (kept for the exit).</summary>
-    private abstract class Pair
+    internal abstract class Pair
     {
         public ulong key;
         public Collider a = null!;

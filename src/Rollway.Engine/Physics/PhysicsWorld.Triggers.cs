@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> triggerPairList = [];
     private readonly Stack<TriggerPair> triggerPool = new();
     private readonly List<IDynamicTreeProxy> candidates = new(64);
+    private readonly List<Collider> triggerList = [];
 
     private void UpdateTriggers()
     {
@@ -57,11 +58,16 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        bool cTrigger = c.isTrigger;
+        if (!cTrigger && !NearAnyTrigger(c))
+        {
+            return; // every pair it had ends: nothing it could overlap is near
+        }
+
         var bounds = pb.WorldBounds(c.rt);
         var box = new JBoundingBox(bounds.min.ToJ(), bounds.max.ToJ());
         candidates.Clear();
         world.DynamicTree.Query(candidates, box);
-        bool cTrigger = c.isTrigger;
         for (int i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not IColliderShape s)
@@ -98,6 +104,42 @@ public sealed partial class PhysicsWorld
 
             pair.seenStep = stepIndex;
         }
+    }
+
+    /// <summary>
+    /// Whether a solid collider's shapes come near any trigger's, by the same boxes <see cref="Overlaps"/> compares
+    /// first. Triggers are few and the tree holds every triangle of the track, so a moving prop far from all of them
+    /// is settled by this loop instead of a query of the whole world.
+    /// </summary>
+    private bool NearAnyTrigger(Collider c)
+    {
+        var shapes = c.rt.shapes;
+        var box = shapes[0].WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++)
+        {
+            var b = shapes[i].WorldBoundingBox;
+            box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
+        }
+
+        for (int i = 0; i < triggerList.Count; i++)
+        {
+            var t = triggerList[i];
+            if (!t.rt.built)
+            {
+                continue;
+            }
+
+            var ts = t.rt.shapes;
+            for (int k = 0; k < ts.Count; k++)
+            {
+                if (!JBoundingBox.Disjoint(box, ts[k].WorldBoundingBox))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private static bool Overlaps(Collider c, RigidBodyShape other)

@@ -149,6 +149,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.isTrigger)
         {
             triggerColliders++;
+            triggerList.Add(c);
         }
 
         Queue(c);
@@ -168,6 +169,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.isTrigger)
         {
             triggerColliders--;
+            triggerList.Remove(c);
         }
     }
 
@@ -272,6 +274,14 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void OnTriggerFlagChanged(Collider c)
     {
         triggerColliders += c.isTrigger ? 1 : -1;
+        if (c.isTrigger)
+        {
+            triggerList.Add(c);
+        }
+        else
+        {
+            triggerList.Remove(c);
+        }
         EndPairsOf(c);
         if (c.rt.body != null)
         {

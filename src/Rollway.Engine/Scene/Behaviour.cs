@@ -31,6 +31,8 @@ public abstract class Behaviour : Component
     internal int lateSlot = -1;
     internal long enableSequence;
     internal List<Routine>? routines;
+    private HookMask hooks;
+    private bool hooksKnown;
 
     /// <summary>Bumped whenever this behaviour's routines are stopped, which also drops its pending delayed calls.</summary>
     internal int routineEpoch;
@@ -55,6 +57,21 @@ public abstract class Behaviour : Component
     }
 
     internal void SetEnabledRaw(bool value) => enabledFlag = value;
+
+    /// <summary>The hooks this behaviour's type overrides, looked up once per instance.</summary>
+    internal HookMask Hooks
+    {
+        get
+        {
+            if (!hooksKnown)
+            {
+                hooks = BehaviourHooks.For(GetType()).Mask;
+                hooksKnown = true;
+            }
+
+            return hooks;
+        }
+    }
 
     /// <summary>Enabled, on an object that is active in the hierarchy, and not destroyed.</summary>
     public bool isActiveAndEnabled => enabledFlag && owner is not null && owner.activeInHierarchy && !IsDestroyed;

@@ -7,6 +7,12 @@ namespace Rollway.Engine;
 public sealed class GameObject : SceneObject
 {
     internal readonly List<Component> components = [];
+
+    // Which contact hooks the object's behaviours override, so the physics step passes over objects nobody listens
+    // on without walking their components. Rebuilt after any component comes or goes; the enabled flag does not
+    // matter, because disabled behaviours hear contacts too.
+    private HookMask contactHooks;
+    private bool contactHooksKnown;
     internal bool destroyed;
     internal bool destroyQueued;
     internal bool persistent;
@@ -74,6 +80,33 @@ public sealed class GameObject : SceneObject
     public bool IsPersistent => transform.root.gameObject.persistent;
 
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The trigger and collision hooks overridden by any behaviour on the object.</summary>
+    internal HookMask ContactHooks
+    {
+        get
+        {
+            if (!contactHooksKnown)
+            {
+                var mask = HookMask.None;
+                foreach (var c in components)
+                {
+                    if (c is Behaviour b && !b.removed)
+                    {
+                        mask |= b.Hooks;
+                    }
+                }
+
+                contactHooks = mask & (HookMask.Trigger | HookMask.Collision);
+                contactHooksKnown = true;
+            }
+
+            return contactHooks;
+        }
+    }
+
+    /// <summary>Called whenever a component is added to or taken from <see cref="components"/>.</summary>
+    internal void ComponentsChanged() => contactHooksKnown = false;
 
     public bool CompareTag(string value) => tag == value;
 

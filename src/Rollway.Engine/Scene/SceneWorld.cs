@@ -137,6 +137,7 @@ public sealed class SceneWorld
 
         c.owner = go;
         go.components.Add(c);
+        go.ComponentsChanged();
         if (c is Behaviour b && go.activeInHierarchyFlag)
         {
             Awaken(b);
@@ -494,6 +495,7 @@ public sealed class SceneWorld
 
         c.removed = true;
         c.owner.components.Remove(c);
+        c.owner.ComponentsChanged();
     }
 
     /// <summary>Destroys every object of the scene; persistent objects stay.</summary>
@@ -576,6 +578,7 @@ public sealed class SceneWorld
             var clone = ObjectCopier.CreateBlank(c);
             clone.owner = copy;
             copy.components.Add(clone);
+            copy.ComponentsChanged();
             ctx.Add(c, clone);
             copies.Add((c, clone));
         }
