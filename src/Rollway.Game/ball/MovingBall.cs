@@ -64,6 +64,16 @@ public partial class MovingBall : Behaviour
     public Vector3 connectionWorldPosition;
     public Vector3 connectionLocalPosition;
 
+    // Whether the body under the ball is one the physics engine carries it on. The engine gives a rider each change of
+    // its platform's motion in the very step it happens, where the ball's own measure of the platform lags one step
+    // behind; so on such a body the ball leaves the carrying to the engine and only works relative to the platform.
+    private bool connectionCarriedByEngine;
+
+    // Whether connectionVelocity and lastConnectionVelocity are measures of one ride on the same body. Only then is a
+    // difference between them the platform's own change of motion, which the engine has already carried.
+    private bool connectionMeasured;
+    private bool lastConnectionMeasured;
+
     public Vector3 inputPosition;
     public Vector2 deltaInputPosition;
     public Vector3 ballDirection;
@@ -240,7 +250,7 @@ public partial class MovingBall : Behaviour
             dy = deltaInputPosition.Y * toSideY * s;
         }
 
-        float r = (velocity - 0.5f * lastConnectionVelocity).Length() / maxSpeed;
+        float r = (velocity - ConnectionFrameBefore).Length() / maxSpeed;
         if (OnGround && !isIce)
         {
             float l = Lerp(0.4f, 1f, r);
@@ -492,8 +502,11 @@ public partial class MovingBall : Behaviour
             lastContactNormalAlign = Normalize(lastContactNormalAlign);
         }
 
+        lastConnectionMeasured = connectionMeasured;
+        connectionMeasured = false;
         if (lastConnectedBody != null)
         {
+            connectionCarriedByEngine = lastConnectedBody.isKinematic && body.carriedByKinematicBodies;
             if (lastConnectedBody.isKinematic || lastConnectedBody.mass >= body.mass)
             {
                 UpdateConnectionState();
@@ -502,6 +515,7 @@ public partial class MovingBall : Behaviour
         else if (previousConnectedBody != null)
         {
             connectionVelocity = lastConnectionVelocity;
+            connectionMeasured = lastConnectionMeasured;
         }
     }
 
@@ -512,6 +526,7 @@ public partial class MovingBall : Behaviour
         {
             var moved = platform.TransformPoint(connectionLocalPosition) - connectionWorldPosition;
             connectionVelocity = moved / Time.fixedDeltaTime;
+            connectionMeasured = true;
         }
 
         connectionWorldPosition = body.position;
@@ -534,7 +549,7 @@ public partial class MovingBall : Behaviour
         var v = velocity
             + xAxis * (lastBallDirection.X * maxAcceleration * a * dt)
             + zAxis * (lastBallDirection.Z * maxAcceleration * a * dt)
-            - 0.5f * lastConnectionVelocity;
+            - ConnectionFrameBefore;
 
         float q = v.LengthSquared();
         if (q > limit * limit)
@@ -555,7 +570,7 @@ public partial class MovingBall : Behaviour
             v *= 1f - c;
         }
 
-        v += 0.5f * connectionVelocity;
+        v += ConnectionFrameAfter;
 
         var g = gravity;
         if (OnGround && lastBallDirection.LengthSquared() > 0.001f)
@@ -566,6 +581,30 @@ public partial class MovingBall : Behaviour
         v += g * GravityFactor() * dt;
         velocity = v;
         body.velocity = v;
+    }
+
+    /// <summary>The moving body's velocity taken out before the ball's limits and damping act, so they act on the
+    /// ball's motion relative to the body.</summary>
+    private Vector3 ConnectionFrameBefore => connectionCarriedByEngine ? connectionVelocity : 0.5f * lastConnectionVelocity;
+
+    /// <summary>
+    /// What is put back after them. The ball's own rule takes on half of each change of the measured velocity: half
+    /// of the body's velocity when it lands on it and gives that half up when it leaves. While the engine carries the
+    /// ball, the body's changes of motion during the ride are the engine's, so the ball takes only the landing and
+    /// leaving halves itself.
+    /// </summary>
+    private Vector3 ConnectionFrameAfter
+    {
+        get
+        {
+            if (!connectionCarriedByEngine)
+            {
+                return 0.5f * connectionVelocity;
+            }
+
+            bool riding = connectionMeasured && lastConnectionMeasured;
+            return riding ? connectionVelocity : connectionVelocity + 0.5f * (connectionVelocity - lastConnectionVelocity);
+        }
     }
 
     private float GravityFactor() => OnJumpZone || !OnGround ? gravityAirMultiply : gravityMultiply;

@@ -20,7 +20,7 @@ public class GameSceneTests
         var ball = game.movingBall!;
         Assert.Equal("Player", ball.tag);
         Assert.Equal(0.35f, ball.GetComponent<SphereCollider>()!.radius);
-        Assert.False(ball.body.carriedByKinematicBodies);
+        Assert.True(ball.body.carriedByKinematicBodies);
         Assert.NotNull(ball.ball!.GetComponent<MeshFilter>()!.sharedMesh);
 
         var camera = ball.smoothFollowCamera!;

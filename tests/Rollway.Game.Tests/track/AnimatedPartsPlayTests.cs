@@ -46,15 +46,22 @@ public class AnimatedPartsPlayTests
         Assert.NotNull(body.GetComponent<IAnimatedPart>());
     }
 
-    [Fact(Skip = "the ball connects to the slab's surface now, but by its rules takes only half of each change of the platform's velocity, so it lags behind (1.8 m over 2 s)")]
+    [Fact]
     public void The_ball_rides_a_sliding_platform_and_is_carried_with_it()
     {
         using var f = new ZoneFixture();
         var platform = Place(f, "Pieces/SlidingPlatform", new Vector3(0, 2, 0));
         var slab = platform.GetComponent<Rigidbody>()!;
+        var drive = platform.GetComponent<AutoAnimation>()!;
+
+        // A ball dropped onto a slab that is already under way rolls backwards on it, as a real one would; hold the
+        // slab until the ball has settled so that only the carry is measured.
         f.T.Frames(2);
+        drive.isActive = false;
         f.PutBall(slab.position + new Vector3(0, 0.35f, 0));
         f.T.Frames(25);
+        Assert.True(f.Ball.OnGround, "the ball did not settle on the slab");
+        drive.isActive = true;
 
         var offset = f.Ball.body.position - slab.position;
         float worst = 0f, travelled = 0f;
