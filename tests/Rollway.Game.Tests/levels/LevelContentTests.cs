@@ -35,10 +35,10 @@ public class LevelContentTests
             .Order();
 
     [Fact]
-    public void Seven_levels_ship_and_every_catalogue_entry_names_one_of_them()
+    public void Nine_levels_ship_and_every_catalogue_entry_names_one_of_them()
     {
         using var t = new TestEngine(contentRoot: Content);
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7], ShippedLevels());
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9], ShippedLevels());
 
         var lists = LevelCatalogue.Read(t.Engine);
         Assert.NotNull(lists);

@@ -1,0 +1,173 @@
+from gen import *
+import os, sys
+OUT=os.path.join(os.path.dirname(os.path.abspath(__file__)),'..','..','content','Levels','Normal')+os.sep
+
+def l7():
+    L=Level(7,"LAVA","MEDIUM")
+    L.section("Section_1",[[0,0,0],[0,0,14]],fence=True)
+    L.section("Section_2",[[0,0,14],[-3,0,24],[-4,0,32],[-4,0,42]])
+    L.section("Section_3",[[-4,0,42],[-4,0,52],[-4,0,60]])
+    L.section("Section_4",[[-4,0,60],[-1,0,68],[0,0,74]],fence=True)
+    L.section("EndArea",[[0,0,74],[0,0,98]],width=7,fence=True)
+    L.checkpoint("Section_1",1.5,first=True)
+    L.place("BoostStrip","BoostStrip","Section_1",5,'z',fields={"AccelerationZone":{"speed":10}})
+    n=L.place("CrateStack","CrateStack","Section_1",11,"x",side=1.2)
+    n["components"]=[{"type":"BoxCollider","fields":{"isTrigger":True,"center":[0,1.2,0],"size":[1.8,2.4,1.8]}}]
+    for d in (3,8): L.coin("Section_1",d)
+    L.checkpoint("Section_2",0.5)
+    L.coin("Section_2",12)
+    v=L.variant("Fans")
+    for k,sp,op,cl in (("Easy",5,1.5,2.5),("Medium",7,2,1.5),("Hard",8,2.2,1.2)):
+        L.place("Fan","Fan","Section_2",22,'across',side=-3.6,parent=v[k],
+                fields={"Wind:AccelerationZone":{"speed":sp},"FanOnTubeZone":{"openTime":op,"closeTime":cl,"startTime":0.3}})
+    L.checkpoint("Section_3",0.5,ball=True)
+    p=L.variant("Pushers")
+    L.place("Pusher","Pusher","Section_3",9,'across',side=-3.0,parent=p["Easy"])
+    L.place("Pusher","Pusher","Section_3",9,'across',side=-3.0,parent=p["Medium"])
+    L.place("Pusher_2","Pusher","Section_3",13,'across',side=3.0,yaw_extra=180,parent=p["Medium"],fields={"AutoAnimation":{"curveTimeStart":1.4}})
+    L.place("Pusher","Pusher","Section_3",8,'across',side=-3.0,parent=p["Hard"])
+    L.place("Pusher_2","Pusher","Section_3",11,'across',side=3.0,yaw_extra=180,parent=p["Hard"],fields={"AutoAnimation":{"curveTimeStart":1.0}})
+    L.place("Pusher_3","Pusher","Section_3",14,'across',side=-3.0,parent=p["Hard"],fields={"AutoAnimation":{"curveTimeStart":2.0}})
+    L.coin("Section_3",4)
+    n=L.place("PlankBridge","PlankBridge","Section_4",3,'x',lift=0.08)
+    n["components"]=[{"type":"BoxCollider","fields":{"isTrigger":True,"center":[1.96,0.5,0],"size":[4.4,1,3.4]}}]
+    L.place("Bomb_1","Bomb","Section_4",9,'x',side=1.0,lift=0.3)
+    L.coin("Section_4",6)
+    L.place("FinishBombs","FinishBombs","EndArea",1,'x')
+    L.place("Finish","Finish","EndArea",16,'x')
+    L.write(OUT+"Level_7.json")
+
+def trigger(node,center,size):
+    """CrateStack and PlankBridge carry a DetectionZone but no trigger box of their own yet"""
+    node["components"]=[{"type":"BoxCollider","fields":{"isTrigger":True,"center":center,"size":size}}]
+
+def l8():
+    L=Level(8,"WATER","HARD")
+    L.section("Section_1",[[0,0,0],[0,0,10],[-3,0,22]])
+    L.section("Section_2",[[-3,0,22],[-4,0,29],[-4,0,36]],fence=True)
+    L.section("Section_3",[[-4,-0.5,40.5],[-4,-0.5,47],[-4,-0.5,54]],fence=True)
+    L.section("Section_4",[[-4,-0.5,58],[-2,-0.5,68],[0,-0.5,80]])
+    L.section("Section_5",[[0,-0.5,80],[0,-0.5,88],[0,-0.5,96]])
+    L.section("EndArea",[[0,-0.5,96],[0,-0.5,120]],width=7,fence=True)
+    L.checkpoint("Section_1",1.5,first=True)
+    for d in (4,9,16): L.coin("Section_1",d)
+    props=L.group("Props")
+    for i,(d,s) in enumerate([(12,-1.3),(13,1.2),(14.5,-0.2)]):
+        L.place("Crate_%d"%i,"Crate","Section_1",d,'x',side=s,lift=0.4,parent=props["children"])
+    L.checkpoint("Section_2",0.5)
+    for i,(d,s) in enumerate([(4,-1.0),(4.6,1.1)]):
+        L.place("Barrel_%d"%i,"Barrel","Section_2",d,'x',side=s,lift=0.45,parent=props["children"])
+    L.coin("Section_2",7)
+    L.place("JumpPad","JumpPad","Section_2",-1.2,'z')
+    L.checkpoint("Section_3",1.0,ball=True)
+    g=L.variant("Gates")
+    L.place("Gate","Gate","Section_3",7,'x',parent=g["Medium"],fields={"Door:AutoAnimation":{"curveTimeStart":0.5}})
+    L.place("Gate","Gate","Section_3",7,'x',parent=g["Hard"])
+    L.place("Crate","Crate","Section_3",9.5,'x',side=0.6,lift=0.4,parent=g["Hard"])
+    L.coin("Section_3",4)
+    # the 4 m gap is bridged by a slab that rests in line for 2 s, then slides 5 m aside and back
+    n=L.place("SlidingPlatform","SlidingPlatform","Section_3",-0.001,'x',
+              fields={"AutoAnimation":{"motions":[{"position":[0,0,0],"scale":[0,0,0],"duration":1.0},
+                                                  {"position":[0,0,5],"scale":[0,0,0],"linear":False,"duration":1.6}]}})
+    # a step down onto it and up off it, so that neither road edge stands in the slab's sweep
+    p,h=L.at("Section_3",-0.001); n["position"]=r3([p[0]+h[0]*2,p[1]-0.12,p[2]+h[2]*2])
+    L.checkpoint("Section_4",0.5)
+    s=L.variant("Sweepers")
+    def turn(seconds,start=0.0):
+        return {"AutoAnimation":{"curveTimeStart":start,"motions":[{"rotation":[0,360,0],"scale":[0,0,0],"linear":True,"duration":seconds}]}}
+    L.place("Sweeper","Sweeper","Section_4",13,'x',side=-4.2,parent=s["Easy"],fields=turn(9))
+    L.place("Sweeper","Sweeper","Section_4",13,'x',side=-4.2,parent=s["Medium"],fields=turn(7.5))
+    L.place("Sweeper","Sweeper","Section_4",11,'x',side=-4.2,parent=s["Hard"],fields=turn(7))
+    L.place("Sweeper_2","Sweeper","Section_4",18.5,'x',side=4.2,parent=s["Hard"],fields=turn(7,3.5))
+    L.coin("Section_4",3); L.coin("Section_4",8)
+    L.checkpoint("Section_5",0.5)
+    hm=L.variant("Hammers")
+    L.place("HingeHammer","HingeHammer","Section_5",7,'x',parent=hm["Easy"],fields={"Hammer:HingeJointAnimator":{"waitForSeconds":2.0}})
+    L.place("HingeHammer","HingeHammer","Section_5",7,'x',parent=hm["Medium"],fields={"Hammer:HingeJointAnimator":{"waitForSeconds":1.6}})
+    L.place("HingeHammer","HingeHammer","Section_5",6,'x',parent=hm["Hard"],fields={"Hammer:HingeJointAnimator":{"waitForSeconds":1.8}})
+    L.place("HingeHammer_2","HingeHammer","Section_5",11,'x',parent=hm["Hard"],fields={"Hammer:HingeJointAnimator":{"waitForSeconds":1.7}})
+    L.coin("Section_5",3); L.coin("Section_5",13)
+    L.place("Finish","Finish","EndArea",16,'x')
+    L.place("FinishCubes","FinishCubes","EndArea",19,'x')
+    L.write(OUT+"Level_8.json")
+
+def l9():
+    L=Level(9,"LAVA","HARD")
+    L.section("Section_1",[[0,0,0],[0,0,14]],fence=True)
+    L.section("Section_2",[[0,0,14],[3,0,24],[4,0,34]])
+    L.section("Section_3",[[4,0,34],[4,0,44]],fence=True)
+    L.section("Section_4",[[4,-0.5,48],[4,-0.5,55],[4,-0.5,62]],fence=True)
+    L.section("Section_5",[[4,-0.5,66],[2,-0.5,76],[0,-0.5,88]])
+    L.section("Section_6",[[0,-0.5,88],[0,-0.5,96],[0,-0.5,104]])
+    L.section("Section_7",[[0,-0.5,104],[-2,-0.5,112],[-2,-0.5,118]],fence=True)
+    L.section("EndArea",[[-2,-0.5,118],[-2,-0.5,142]],width=7,fence=True)
+    L.checkpoint("Section_1",1.5,first=True)
+    L.place("BoostStrip","BoostStrip","Section_1",5,'z',fields={"AccelerationZone":{"speed":10}})
+    n=L.place("CrateStack","CrateStack","Section_1",11,"x",side=1.2)
+    trigger(n,[0,1.2,0],[1.8,2.4,1.8])
+    for d in (3,8): L.coin("Section_1",d)
+    L.checkpoint("Section_2",0.5)
+    p=L.variant("Pushers")
+    L.place("Pusher","Pusher","Section_2",12,'across',side=-3.0,parent=p["Easy"])
+    L.place("Pusher_2","Pusher","Section_2",16,'across',side=3.0,yaw_extra=180,parent=p["Easy"],fields={"AutoAnimation":{"curveTimeStart":1.4}})
+    L.place("Pusher","Pusher","Section_2",11,'across',side=-3.0,parent=p["Medium"])
+    L.place("Pusher_2","Pusher","Section_2",14,'across',side=3.0,yaw_extra=180,parent=p["Medium"],fields={"AutoAnimation":{"curveTimeStart":1.0}})
+    L.place("Pusher_3","Pusher","Section_2",17,'across',side=-3.0,parent=p["Medium"],fields={"AutoAnimation":{"curveTimeStart":2.0}})
+    for i,(d,sd,t) in enumerate([(10,-1,0.0),(12.5,1,1.0),(15,-1,2.0),(17.5,1,0.6)]):
+        L.place("Pusher_%d"%(i+1) if i else "Pusher","Pusher","Section_2",d,'across',side=3.0*sd,yaw_extra=0 if sd<0 else 180,parent=p["Hard"],
+                fields={"AutoAnimation":{"curveTimeStart":t}} if t else None)
+    L.coin("Section_2",5)
+    L.checkpoint("Section_3",0.5)
+    props=L.group("Props")
+    for i,(d,sd) in enumerate([(2.5,-1.3),(3.2,1.2)]):
+        L.place("Crate_%d"%i,"Crate","Section_3",d,'x',side=sd,lift=0.4,parent=props["children"])
+    L.place("Barrel_0","Barrel","Section_3",4,'x',side=0.2,lift=0.45,parent=props["children"])
+    g=L.variant("Gates")
+    L.place("Gate","Gate","Section_3",6.5,'x',parent=g["Medium"],fields={"Door:AutoAnimation":{"curveTimeStart":0.5}})
+    L.place("Gate","Gate","Section_3",6.5,'x',parent=g["Hard"],fields={"Door:AutoAnimation":{"curveTimeStart":1.2}})
+    L.place("JumpPad","JumpPad","Section_3",-1.2,'z')
+    L.checkpoint("Section_4",1.0,ball=True)
+    for i,(d,sd) in enumerate([(4,-1.2),(4.5,1.2)]):
+        L.place("Barrel_%d"%(i+1),"Barrel","Section_4",d,'x',side=sd,lift=0.45,parent=props["children"])
+    L.coin("Section_4",8)
+    # the 4 m gap is bridged by a slab that rests in line, then slides 5 m aside and back
+    rest={"Easy":1.2,"Medium":1.0,"Hard":0.8}
+    sl=L.variant("Slabs")
+    for k in ("Easy","Medium","Hard"):
+        n=L.place("SlidingPlatform","SlidingPlatform","Section_4",-0.001,'x',parent=sl[k],
+                  fields={"AutoAnimation":{"motions":[{"position":[0,0,0],"scale":[0,0,0],"duration":rest[k]},
+                                                      {"position":[0,0,5],"scale":[0,0,0],"linear":False,"duration":1.4}]}})
+        q,h=L.at("Section_4",-0.001); n["position"]=r3([q[0]+h[0]*2,q[1]-0.12,q[2]+h[2]*2])
+    L.checkpoint("Section_5",0.5)
+    sw=L.variant("Sweepers")
+    def turn(seconds,start=0.0):
+        return {"AutoAnimation":{"curveTimeStart":start,"motions":[{"rotation":[0,360,0],"scale":[0,0,0],"linear":True,"duration":seconds}]}}
+    L.place("Sweeper","Sweeper","Section_5",13,'x',side=-4.2,parent=sw["Easy"],fields=turn(8))
+    L.place("Sweeper","Sweeper","Section_5",13,'x',side=-4.2,parent=sw["Medium"],fields=turn(7))
+    L.place("Sweeper","Sweeper","Section_5",12,'x',side=-4.2,parent=sw["Hard"],fields=turn(6.5))
+    f=L.variant("Fans")
+    for k,sp,op,cl in (("Easy",5,1.5,2.5),("Medium",7,2,1.5),("Hard",8,2.2,1.2)):
+        L.place("Fan","Fan","Section_5",21,'across',side=3.6,yaw_extra=180,parent=f[k],
+                fields={"Wind:AccelerationZone":{"speed":sp},"FanOnTubeZone":{"openTime":op,"closeTime":cl,"startTime":0.3}})
+    L.coin("Section_5",4); L.coin("Section_5",8)
+    L.checkpoint("Section_6",0.5)
+    hm=L.variant("Hammers")
+    L.place("HingeHammer","HingeHammer","Section_6",7,'x',parent=hm["Easy"],fields={"Hammer:HingeJointAnimator":{"waitForSeconds":1.8}})
+    L.place("HingeHammer","HingeHammer","Section_6",6,'x',parent=hm["Medium"],fields={"Hammer:HingeJointAnimator":{"waitForSeconds":1.7}})
+    L.place("HingeHammer_2","HingeHammer","Section_6",11,'x',parent=hm["Medium"],fields={"Hammer:HingeJointAnimator":{"waitForSeconds":1.8}})
+    L.place("HingeHammer","HingeHammer","Section_6",5,'x',parent=hm["Hard"],fields={"Hammer:HingeJointAnimator":{"waitForSeconds":1.6}})
+    L.place("HingeHammer_2","HingeHammer","Section_6",10,'x',parent=hm["Hard"],fields={"Hammer:HingeJointAnimator":{"waitForSeconds":1.7}})
+    L.coin("Section_6",3); L.coin("Section_6",14)
+    L.checkpoint("Section_7",0.5)
+    n=L.place("PlankBridge","PlankBridge","Section_7",3,'x',lift=0.08)
+    trigger(n,[1.96,0.5,0],[4.4,1,3.4])
+    L.place("Bomb_1","Bomb","Section_7",9,'x',side=1.0,lift=0.3)
+    L.coin("Section_7",11)
+    L.place("FinishBombs","FinishBombs","EndArea",1,'x')
+    L.place("Finish","Finish","EndArea",16,'x')
+    L.place("FinishCubes","FinishCubes","EndArea",19,'x')
+    L.write(OUT+"Level_9.json")
+
+if __name__=="__main__":
+    for n in (sys.argv[1:] or ["7","8","9"]):
+        globals()["l"+n]()
