@@ -11,8 +11,7 @@ def l7():
     L.section("EndArea",[[0,0,74],[0,0,98]],width=7,fence=True)
     L.checkpoint("Section_1",1.5,first=True)
     L.place("BoostStrip","BoostStrip","Section_1",5,'z',fields={"AccelerationZone":{"speed":10}})
-    n=L.place("CrateStack","CrateStack","Section_1",11,"x",side=1.2)
-    n["components"]=[{"type":"BoxCollider","fields":{"isTrigger":True,"center":[0,1.2,0],"size":[1.8,2.4,1.8]}}]
+    L.place("CrateStack","CrateStack","Section_1",11,"x",side=1.2)
     for d in (3,8): L.coin("Section_1",d)
     L.checkpoint("Section_2",0.5)
     L.coin("Section_2",12)
@@ -29,17 +28,12 @@ def l7():
     L.place("Pusher_2","Pusher","Section_3",11,'across',side=3.0,yaw_extra=180,parent=p["Hard"],fields={"AutoAnimation":{"curveTimeStart":1.0}})
     L.place("Pusher_3","Pusher","Section_3",14,'across',side=-3.0,parent=p["Hard"],fields={"AutoAnimation":{"curveTimeStart":2.0}})
     L.coin("Section_3",4)
-    n=L.place("PlankBridge","PlankBridge","Section_4",3,'x',lift=0.08)
-    n["components"]=[{"type":"BoxCollider","fields":{"isTrigger":True,"center":[1.96,0.5,0],"size":[4.4,1,3.4]}}]
+    L.place("PlankBridge","PlankBridge","Section_4",3,'x',lift=0.08)
     L.place("Bomb_1","Bomb","Section_4",9,'x',side=1.0,lift=0.3)
     L.coin("Section_4",6)
     L.place("FinishBombs","FinishBombs","EndArea",1,'x')
     L.place("Finish","Finish","EndArea",16,'x')
     L.write(OUT+"Level_7.json")
-
-def trigger(node,center,size):
-    """CrateStack and PlankBridge carry a DetectionZone but no trigger box of their own yet"""
-    node["components"]=[{"type":"BoxCollider","fields":{"isTrigger":True,"center":center,"size":size}}]
 
 def l8():
     L=Level(8,"WATER","HARD")
@@ -104,7 +98,6 @@ def l9():
     L.checkpoint("Section_1",1.5,first=True)
     L.place("BoostStrip","BoostStrip","Section_1",5,'z',fields={"AccelerationZone":{"speed":10}})
     n=L.place("CrateStack","CrateStack","Section_1",11,"x",side=1.2)
-    trigger(n,[0,1.2,0],[1.8,2.4,1.8])
     for d in (3,8): L.coin("Section_1",d)
     L.checkpoint("Section_2",0.5)
     p=L.variant("Pushers")
@@ -160,7 +153,6 @@ def l9():
     L.coin("Section_6",3); L.coin("Section_6",14)
     L.checkpoint("Section_7",0.5)
     n=L.place("PlankBridge","PlankBridge","Section_7",3,'x',lift=0.08)
-    trigger(n,[1.96,0.5,0],[4.4,1,3.4])
     L.place("Bomb_1","Bomb","Section_7",9,'x',side=1.0,lift=0.3)
     L.coin("Section_7",11)
     L.place("FinishBombs","FinishBombs","EndArea",1,'x')
