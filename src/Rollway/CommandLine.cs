@@ -38,6 +38,9 @@ public sealed class CommandLine
     /// <summary>How many levels the autopilot plays through the game's loop before it stops (--levels K).</summary>
     public int? Levels { get; private set; }
 
+    /// <summary>Level objects to frame in turn before play (--look-at LIST, comma-separated names); null plays as usual.</summary>
+    public IReadOnlyList<string>? LookAt { get; private set; }
+
     public string? Error { get; private set; }
 
     public static string Usage => """
@@ -64,6 +67,9 @@ public sealed class CommandLine
                              level headless, without it the levels from the saved progress through
                              the whole game, in the window when there is one
           --levels K         with --autopilot: stop after K levels (default: play on)
+          --look-at LIST     with --level N: before play, frame each named level object (comma-
+                             separated) in turn from above the road, then exit; with
+                             --screenshot FILE, save each view as FILE-NAME.png beside FILE
           --prefs PATH       preference file to use, or a folder for prefs.json in it (default:
                              the user's configuration folder; the ROLLWAY_PREFS environment
                              variable does the same)
@@ -153,6 +159,21 @@ public sealed class CommandLine
                     }
 
                     break;
+                case "--look-at":
+                    if (c.Value(args, ref i, a) is { } names)
+                    {
+                        var list = names.Split(',', StringSplitOptions.TrimEntries);
+                        if (list.Any(n => n.Length == 0))
+                        {
+                            c.Error = $"--look-at needs level object names separated by commas, not '{names}'";
+                        }
+                        else
+                        {
+                            c.LookAt = list;
+                        }
+                    }
+
+                    break;
                 case "--prefs":
                     c.PrefsPath = c.PathValue(args, ref i, a);
                     break;
@@ -173,12 +194,25 @@ public sealed class CommandLine
             c.Error = "--levels goes with --autopilot without --level";
         }
 
+        if (c.Error == null && c.LookAt != null && (c.Level == null || c.Autopilot || c.Showcase != null))
+        {
+            c.Error = "--look-at goes with --level N, without --autopilot or --showcase";
+        }
+
         if (c.Error == null && c.Headless && c.ScreenshotPath != null)
         {
             c.Error = "--screenshot needs a window; it cannot be combined with --headless";
         }
 
         return c;
+    }
+
+    /// <summary>Where --screenshot FILE puts the view of <paramref name="name"/> with --look-at: FILE-NAME.png beside FILE.</summary>
+    public static string LookAtScreenshotPath(string screenshotPath, string name)
+    {
+        var safe = string.Concat(name.Select(ch => char.IsLetterOrDigit(ch) || ch is '_' or '-' ? ch : '_'));
+        var folder = Path.GetDirectoryName(screenshotPath) ?? "";
+        return Path.Combine(folder, $"{Path.GetFileNameWithoutExtension(screenshotPath)}-{safe}.png");
     }
 
     private static (int, int)? ParseSize(string text)

@@ -17,6 +17,12 @@ public sealed class GameHost(GameEngine engine)
     /// <summary>The one level to play; null plays the catalogue from the saved progress.</summary>
     public int? Level { get; init; }
 
+    /// <summary>Level objects to frame in turn before play (--look-at); null plays as usual.</summary>
+    public IReadOnlyList<string>? LookAt { get; init; }
+
+    /// <summary>The --look-at tour once the scene is built.</summary>
+    public LookAtTour? Tour { get; private set; }
+
     /// <summary>The showcase's director once the scene is built.</summary>
     public ShowcaseDirector? ShowcaseDirector { get; private set; }
 
@@ -31,6 +37,12 @@ public sealed class GameHost(GameEngine engine)
         if (Showcase == null)
         {
             GameSceneBuilder.Build(engine, Level is { } level ? [level] : null);
+            if (LookAt != null)
+            {
+                Tour = new GameObject("LookAtTour").AddComponent<LookAtTour>();
+                Tour.Names = LookAt;
+            }
+
             return;
         }
 

@@ -68,7 +68,7 @@ if (options.Autopilot)
 using var engine = new GameEngine(options.EngineOptions(logger, backend));
 
 backend?.AddLayer(new DesktopLayers(engine, logger));
-var game = new GameHost(engine) { Showcase = options.Showcase != null ? showcase : null, Level = options.Level };
+var game = new GameHost(engine) { Showcase = options.Showcase != null ? showcase : null, Level = options.Level, LookAt = options.LookAt };
 game.LoadFirstScene();
 
 if (backend == null)
@@ -89,19 +89,27 @@ if (backend == null)
     return 0;
 }
 
-int limit = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null ? 60 : 0;
+int limit = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null && game.Tour == null ? 60 : 0;
 bool scripted = options.ScreenshotPath != null;
 if (scripted)
 {
     // Screenshots come from a fixed clock, so the same command draws the same picture.
     engine.Graphics.Quality.vSyncCount = 0;
     engine.Graphics.Quality.targetFrameRate = 0;
-    backend.RequestScreenshot(options.ScreenshotPath!, limit);
+    if (game.Tour is { } tour)
+    {
+        // Each view is saved in the frame that shows it; the tour's end ends the run.
+        tour.Framed += name => backend.RequestScreenshot(CommandLine.LookAtScreenshotPath(options.ScreenshotPath!, name), engine.Time.frameCount);
+    }
+    else
+    {
+        backend.RequestScreenshot(options.ScreenshotPath!, limit);
+    }
 }
 
 var clock = Stopwatch.StartNew();
 double last = 0;
-while (!engine.QuitRequested && !backend.CloseRequested && (limit == 0 || engine.Time.frameCount < limit))
+while (!engine.QuitRequested && !backend.CloseRequested && (limit == 0 || engine.Time.frameCount < limit) && game.Tour?.Done != true)
 {
     double now = clock.Elapsed.TotalSeconds;
     float dt = scripted ? 1f / 60f : (float)(now - last);
@@ -111,6 +119,12 @@ while (!engine.QuitRequested && !backend.CloseRequested && (limit == 0 || engine
 
 engine.Quit();
 logger.Info($"Ran {engine.Time.frameCount} frames ({engine.Time.time:0.00} s of game time) in a window.");
+if (game.Tour is { Missing.Count: > 0 } || (game.Tour is { Done: false } && !backend.CloseRequested))
+{
+    logger.Error("--look-at did not show every object it was given.");
+    return 1;
+}
+
 if (scripted && !backend.ScreenshotSaved)
 {
     logger.Error($"No screenshot was saved to {options.ScreenshotPath}.");

@@ -27,6 +27,9 @@ public class CommandLineTests
         { ["--autopilot", "--levels", "0"], "--levels needs a positive whole number" },
         { ["--levels", "2"], "--levels goes with --autopilot" },
         { ["--autopilot", "--level", "1", "--levels", "2"], "--levels goes with --autopilot without --level" },
+        { ["--look-at", "Fan"], "--look-at goes with --level N" },
+        { ["--level", "7", "--autopilot", "--look-at", "Fan"], "--look-at goes with --level N, without --autopilot" },
+        { ["--level", "7", "--look-at", "Fan,,Bomb"], "--look-at needs level object names separated by commas" },
     };
 
     [Theory]
@@ -39,10 +42,21 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Look_at_reads_its_names_and_names_a_screenshot_per_object_beside_the_given_file()
+    {
+        var c = CommandLine.Parse(["--level", "7", "--look-at", "BoostStrip, Fans/Medium", "--screenshot", "out/l7.png"]);
+
+        Assert.Null(c.Error);
+        Assert.Equal(["BoostStrip", "Fans/Medium"], c.LookAt);
+        Assert.Equal(Path.Combine("out", "l7-BoostStrip.png"), CommandLine.LookAtScreenshotPath(c.ScreenshotPath!, c.LookAt![0]));
+        Assert.Equal(Path.Combine("out", "l7-Fans_Medium.png"), CommandLine.LookAtScreenshotPath(c.ScreenshotPath!, c.LookAt[1]));
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         Assert.True(CommandLine.Parse(["--help"]).Help);
-        foreach (var option in new[] { "--help", "--headless", "--frames", "--prefs", "--log", "--content", "--level", "--autopilot", "--levels" })
+        foreach (var option in new[] { "--help", "--headless", "--frames", "--prefs", "--log", "--content", "--level", "--autopilot", "--levels", "--look-at" })
         {
             Assert.Contains(option, CommandLine.Usage);
         }

@@ -1,0 +1,192 @@
+using System.Numerics;
+using com.qev.game;
+using Rollway.Engine;
+using Rollway.Engine.Rendering;
+using static Rollway.Engine.GameMath;
+
+namespace Rollway;
+
+/// <summary>
+/// --look-at: once the level is revealed and waits for the tap, the camera frames each named level object in turn,
+/// seen from the start's side and from above, and holds it for <see cref="HoldFrames"/> frames. The follow camera
+/// is held still meanwhile; nothing of the play is touched. <see cref="Framed"/> fires in the frame whose picture
+/// shows the object, which is where a screenshot is taken.
+/// </summary>
+public sealed class LookAtTour : Behaviour
+{
+    /// <summary>Frames each view is held before its picture: the fog and the fading cover have settled by then.</summary>
+    public const int HoldFrames = 20;
+
+    /// <summary>The camera looks down on the object at this angle.</summary>
+    public const float PitchDegrees = 30f;
+
+    private readonly List<string> missing = [];
+    private int index = -1;
+    private int held;
+    private Vector3 viewFrom;
+    private GameObject? node;
+
+    /// <summary>The level objects to frame, by name (the first active one of that name) or by path under the level.</summary>
+    public IReadOnlyList<string> Names { get; set; } = [];
+
+    /// <summary>Names that are not in the level (each logged as an error and skipped).</summary>
+    public IReadOnlyList<string> Missing => missing;
+
+    /// <summary>Every name has been framed and shown, or skipped.</summary>
+    public bool Done { get; private set; }
+
+    /// <summary>The current view's object and the bounds framed in this frame, while one is held.</summary>
+    public (string Name, Bounds Bounds)? Current { get; private set; }
+
+    /// <summary>The object's name, in the frame whose picture shows it.</summary>
+    public event Action<string>? Framed;
+
+    /// <summary>
+    /// The world bounds of the active models under <paramref name="node"/>, or its position when it draws nothing.
+    /// </summary>
+    public static Bounds BoundsOf(GameObject node)
+    {
+        Bounds? all = null;
+        foreach (var r in node.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.enabled || r.Mesh == null)
+            {
+                continue;
+            }
+
+            var b = r.bounds;
+            all = all is { } a ? Bounds.FromMinMax(Vector3.Min(a.min, b.min), Vector3.Max(a.max, b.max)) : b;
+        }
+
+        return all ?? new Bounds(node.transform.position, Vector3.Zero);
+    }
+
+    /// <summary>The first active object under <paramref name="root"/> named <paramref name="name"/>, or found by that path.</summary>
+    public static GameObject? FindIn(Transform root, string name)
+    {
+        if (name.Contains('/', StringComparison.Ordinal))
+        {
+            return root.Find(name)?.gameObject;
+        }
+
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (!child.gameObject.activeSelf)
+            {
+                continue;
+            }
+
+            if (child.gameObject.Name == name)
+            {
+                return child.gameObject;
+            }
+
+            if (FindIn(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// A camera pose that shows all of <paramref name="bounds"/> on a screen of <paramref name="aspect"/>, looking along
+    /// <paramref name="heading"/> (flattened) and down at <see cref="PitchDegrees"/>.
+    /// </summary>
+    public static (Vector3 Position, Quaternion Rotation) Pose(Bounds bounds, Vector3 heading, float fieldOfView, float aspect)
+    {
+        heading.Y = 0;
+        heading = heading.LengthSquared() > 0.01f ? Vector3.Normalize(heading) : Vector3.UnitZ;
+        float tanV = MathF.Tan(fieldOfView * MathF.PI / 360f), tanH = tanV * aspect;
+        float pitch = PitchDegrees * MathF.PI / 180f;
+        var look = Vector3.Normalize(heading * MathF.Cos(pitch) - Vector3.UnitY * MathF.Sin(pitch));
+        var rotation = LookRotation(look, Vector3.UnitY);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+
+        // Back off until every corner of the box is inside the view, with a tenth to spare.
+        float distance = 0f;
+        for (int i = 0; i < 8; i++)
+        {
+            var o = new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1) * bounds.extents;
+            float z = Vector3.Dot(o, look);
+            distance = MathF.Max(distance, MathF.Max(MathF.Abs(Vector3.Dot(o, right)) / tanH, MathF.Abs(Vector3.Dot(o, up)) / tanV) * 1.1f - z);
+        }
+
+        distance = Math.Clamp(distance, 4f, 80f);
+        return (bounds.center - look * distance, rotation);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Done)
+        {
+            return;
+        }
+
+        var game = GameManager.Instance;
+        if (index < 0 && !Revealed(game))
+        {
+            return;
+        }
+
+        var rig = game!.movingBall?.smoothFollowCamera;
+        var camera = rig?.cameraComponent;
+        if (rig == null || camera == null || game.level == null)
+        {
+            Log.Error("--look-at: the game scene has no follow camera or no level to look at.");
+            Done = true;
+            return;
+        }
+
+        if (index < 0 || ++held > HoldFrames)
+        {
+            Next(game.level, game.level.checkPointFirst);
+            if (Done)
+            {
+                return;
+            }
+        }
+
+        // Hold the follow camera where it is and place the camera itself, following a part that moves.
+        rig.breakCameraStop = true;
+        Current = (Current!.Value.Name, BoundsOf(node!));
+        var (position, rotation) = Pose(Current.Value.Bounds, Current.Value.Bounds.center - viewFrom, camera.fieldOfView, camera.aspect);
+        camera.transform.position = position;
+        camera.transform.rotation = rotation;
+        if (held == HoldFrames)
+        {
+            Framed?.Invoke(Current.Value.Name);
+        }
+    }
+
+    private static bool Revealed(GameManager? game)
+        => game != null && game.gameState == GameState.Create && game.level != null && (game.Restart_UI == null || !game.Restart_UI.activeSelf);
+
+    private void Next(Level level, GameObject? start)
+    {
+        held = 0;
+        Current = null;
+        while (++index < Names.Count)
+        {
+            var name = Names[index];
+            if (FindIn(level.transform, name) is { } node)
+            {
+                var bounds = BoundsOf(node);
+                viewFrom = start != null ? start.transform.position : bounds.center - Vector3.UnitZ;
+                this.node = node;
+                Current = (name, bounds);
+                Log.Info($"Looking at {name} ({bounds.center.X:0.##}, {bounds.center.Y:0.##}, {bounds.center.Z:0.##}).");
+                return;
+            }
+
+            missing.Add(name);
+            Log.Error($"--look-at: the level has no active object named '{name}'.");
+        }
+
+        Done = true;
+        Log.Info("Looked at every object.");
+    }
+}
