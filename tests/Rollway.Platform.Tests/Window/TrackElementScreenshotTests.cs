@@ -24,6 +24,10 @@ public sealed class TrackElementScreenshotTests : IDisposable
         (7, "PlankBridge", new(0.82f, 0.6f, 0.34f)),
         (7, "Bomb_1", new(0.12f, 0.12f, 0.18f)),
         (7, "FinishBombs", new(0.12f, 0.12f, 0.18f)),
+        (8, "Crate_0", new(0.78f, 0.55f, 0.3f)),
+        (8, "Barrel_0", new(0.72f, 0.28f, 0.14f)),
+        (8, "JumpPad", new(0.2f, 0.2f, 0.26f)),
+        (8, "Gate", new(0.3f, 0.78f, 0.45f)),
     ];
 
     private readonly string folder = Directory.CreateTempSubdirectory("rollway-elements-").FullName;
