@@ -174,6 +174,7 @@ public sealed partial class PhysicsWorld
     private void DispatchTriggers()
     {
         int count = triggerPairList.Count;
+        int finished = 0;
         for (int i = 0; i < count && i < triggerPairList.Count; i++)
         {
             var p = triggerPairList[i];
@@ -188,17 +189,35 @@ public sealed partial class PhysicsWorld
                 }
 
                 p.done = true;
+                finished++;
                 continue;
             }
 
             var kind = p.entered ? Callback.TriggerStay : Callback.TriggerEnter;
             p.entered = true;
-            Send(p.aObj, p.aBodyObj, kind, p.b, null);
-            Send(p.bObj, p.bBodyObj, kind, p.a, null);
+
+            // Most pairs have a listener on one side at most (a zone and the props resting in it): asking each side
+            // once here keeps a silent side from costing a call per object every step.
+            if (HearsTriggers(p.aObj) || (!ReferenceEquals(p.aBodyObj, p.aObj) && HearsTriggers(p.aBodyObj)))
+            {
+                Send(p.aObj, p.aBodyObj, kind, p.b, null);
+            }
+
+            if (HearsTriggers(p.bObj) || (!ReferenceEquals(p.bBodyObj, p.bObj) && HearsTriggers(p.bBodyObj)))
+            {
+                Send(p.bObj, p.bBodyObj, kind, p.a, null);
+            }
         }
 
-        Compact(triggerPairList, triggerPairs, triggerPool);
+        // Pairs only finish here, so a step where none did leaves the list as it is.
+        if (finished > 0)
+        {
+            Compact(triggerPairList, triggerPairs, triggerPool);
+        }
     }
+
+    /// <summary>Whether a behaviour on the object overrides a trigger hook (the test <see cref="SendTo"/> makes first).</summary>
+    private static bool HearsTriggers(GameObject? go) => go is not null && (go.ContactHooks & HookMask.Trigger) != 0;
 
     private sealed class TriggerPair : Pair
     {
