@@ -17,11 +17,9 @@ namespace Rollway.Bench;
 /// </summary>
 public sealed class GameplayBenchmark : IBenchmark
 {
-    private const int Levels = 6;
-
     public string Name => "gameplay";
 
-    public string Description => "60 s of autopiloted play on each of Level_1 to Level_6, headless";
+    public string Description => "60 s of autopiloted play on each shipped level (Level_1, Level_2, ... as far as they go), headless";
 
     public void Run(BenchOptions options, BenchReport report)
     {
@@ -33,7 +31,8 @@ public sealed class GameplayBenchmark : IBenchmark
 
         var all = new Figures();
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
-        for (int level = 1; level <= Levels; level++)
+        int levels = ShippedLevels();
+        for (int level = 1; level <= levels; level++)
         {
             var run = Play(level, seconds);
             string name = "gameplay.level_" + level.ToString(CultureInfo.InvariantCulture);
@@ -54,6 +53,19 @@ public sealed class GameplayBenchmark : IBenchmark
         var builds = run.Builds.ToArray();
         report.Figure(name + ".level_build_median", Measure.Median(builds), "ms");
         report.Figure(name + ".level_build_worst", builds.Length == 0 ? 0 : builds.Max(), "ms");
+    }
+
+    /// <summary>How many levels ship, counted as the unbroken run of Level_1, Level_2, ... in the content folder.</summary>
+    private static int ShippedLevels()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "Levels", "Normal");
+        int n = 0;
+        while (File.Exists(Path.Combine(folder, $"Level_{n + 1}.json")))
+        {
+            n++;
+        }
+
+        return n;
     }
 
     private static Figures Play(int level, float seconds)
