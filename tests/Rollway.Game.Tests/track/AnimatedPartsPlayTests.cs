@@ -77,30 +77,63 @@ public class AnimatedPartsPlayTests
         Assert.True(worst < 0.01f, $"the ball drifted {worst * 100:0.0} cm on the platform");
     }
 
-    [Fact(Skip = "the hammer's swing has not been tuned to reach a resting ball yet")]
+    [Fact]
     public void A_hammer_knocks_the_ball_into_a_death_zone_and_it_restarts_at_its_checkpoint()
     {
         using var f = new ZoneFixture();
-        var checkpoint = f.Zone(new Vector3(-6, 0, 0), z => z.checkPoint = true, "CheckPoint");
-        f.Zone(new Vector3(0, -1, 6), z =>
-        {
-            z.restartLevel = true;
-            z.GetComponent<BoxCollider>()!.size = new Vector3(6, 1, 4);
-        }, "Death");
-        Place(f, "Pieces/HingeHammer", new Vector3(0, 0, 0));
-        f.Pass(checkpoint);
-        Assert.Equal(checkpoint.gameObject, f.Ball.checkPoint);
 
-        int lives = f.Game.health;
-        bool restarted = false;
-        for (int tries = 0; tries < 40 && !restarted; tries++)
+        // A 3 m road along z, raised 2 m over the test ground, with a death zone along each side below it.
+        const float top = 2f;
+        var road = new GameObject("Road", false);
+        road.transform.SetParent(f.Level.transform, false);
+        road.transform.position = ZoneFixture.Area + new Vector3(0, top - 0.5f, 0);
+        road.AddComponent<BoxCollider>().size = new Vector3(3, 1, 24);
+        road.SetActive(true);
+        foreach (float side in new[] { -1f, 1f })
         {
-            f.PutBall(ZoneFixture.Area + new Vector3(0, 0.35f, 0));
-            restarted = f.T.Runner.Until(() => f.Game.health < lives, 0.5f);
+            f.Zone(new Vector3(side * 5f, -0.25f, 0), z =>
+            {
+                z.restartLevel = true;
+                z.GetComponent<BoxCollider>()!.size = new Vector3(6, 1.5f, 24);
+            }, "Death");
         }
 
-        Assert.True(restarted, "the hammer never knocked the ball into the death zone");
-        Assert.True(f.T.Runner.Until(() => Vector3.Distance(f.Ball.transform.position, checkpoint.transform.position) < 1.2f, 3f), "the ball did not restart at its checkpoint");
+        var checkpoint = f.Zone(new Vector3(0, top, -8), z => z.checkPoint = true, "CheckPoint");
+        var onCheckpoint = new Vector3(checkpoint.transform.position.X, top + 0.35f, checkpoint.transform.position.Z);
+        f.PutBall(onCheckpoint);
+        f.T.Frames(4);
+        Assert.Equal(checkpoint.gameObject, f.Ball.checkPoint);
+
+        var hammer = Place(f, "Pieces/HingeHammer", new Vector3(0, top, 0));
+        var swing = hammer.GetComponentInChildren<HingeJointAnimator>()!;
+        int lives = f.Game.health;
+
+        // Wait for the hammer to pause at an end, then stand the ball still on the road just past the lowest point of
+        // the coming swing, where the head comes through low and at full speed.
+        Assert.True(f.T.Runner.Until(() => swing.isWaiting, 6f), "the hammer never reached the end of its swing");
+        int towards = swing.direction;
+        var spot = ZoneFixture.Area + new Vector3(towards * 0.9f, top + 0.35f, 0);
+        f.PutBall(spot);
+        float fastest = 0f, farthest = 0f;
+        bool knocked = f.T.Runner.Until(() =>
+        {
+            var v = f.Ball.body.velocity;
+            fastest = MathF.Max(fastest, new Vector2(v.X, v.Z).Length());
+            farthest = MathF.Max(farthest, (f.Ball.body.position.X - ZoneFixture.Area.X) * towards);
+            return f.Game.health < lives;
+        }, 5f);
+
+        Assert.True(knocked, $"the hammer never knocked the ball into a death zone (fastest {fastest:0.0} m/s)");
+        Assert.True(fastest > 5f, $"the knock was a nudge ({fastest:0.0} m/s)");
+        Assert.True(farthest > 2f, $"the ball did not leave the road the way the head swung ({farthest:0.00} m that way)");
+        Assert.Equal(lives - 1, f.Game.health);
+        var cp = checkpoint.transform.position;
+        Assert.True(f.T.Runner.Until(() => Vector3.Distance(f.Ball.transform.position, cp) < 0.5f, 3f), $"the ball did not restart at its checkpoint but at {f.Ball.transform.position - ZoneFixture.Area}");
+
+        // Played on, it stands on the road at its checkpoint with the life still lost.
+        f.Game.TapToPlay();
+        Assert.True(f.T.Runner.Until(() => f.Ball.OnGround && Vector3.Distance(f.Ball.body.position, onCheckpoint) < 0.1f, 3f), $"the restarted ball is at {f.Ball.body.position - ZoneFixture.Area}, not on the road at its checkpoint");
+        Assert.Equal(lives - 1, f.Game.health);
     }
 
     [Fact]
