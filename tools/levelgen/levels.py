@@ -160,6 +160,92 @@ def l9():
     L.place("FinishCubes","FinishCubes","EndArea",19,'x')
     L.write(OUT+"Level_9.json")
 
+def l10():
+    L=Level(10,"WATER","HARD")
+    L.section("Section_1",[[0,0,0],[0,0,16]],fence=True)
+    L.section("Section_2",[[0,0,16],[-3,0,26],[-4,0,36]])
+    L.section("Section_3",[[-4,0,36],[-4,0,46]],fence=True)
+    L.section("Section_4",[[-4,-0.5,50],[-4,-0.5,57],[-4,-0.5,64]],fence=True)
+    L.section("Section_5",[[-4,-0.5,68],[-1,-0.5,78],[0,-0.5,90]])
+    L.section("Section_6",[[0,-0.5,90],[0,-0.5,98],[0,-0.5,107]])
+    L.section("Section_7",[[0,-0.5,107],[3,-0.5,117],[4,-0.5,128]])
+    L.section("Section_8",[[4,-0.5,128],[4,-0.5,135],[2,-0.5,142]],fence=True)
+    L.section("EndArea",[[2,-0.5,142],[2,-0.5,166]],width=7,fence=True)
+    L.checkpoint("Section_1",1.5,first=True)
+    L.place("BoostStrip","BoostStrip","Section_1",5,'z',fields={"AccelerationZone":{"speed":10}})
+    L.place("CrateStack","CrateStack","Section_1",12,"x",side=-1.2)
+    for d in (3,8): L.coin("Section_1",d)
+    L.checkpoint("Section_2",0.5)
+    p=L.variant("Pushers")
+    def pushers(k,rows):
+        for i,(d,sd,t) in enumerate(rows):
+            L.place("Pusher_%d"%(i+1) if i else "Pusher","Pusher","Section_2",d,'across',side=3.0*sd,yaw_extra=0 if sd<0 else 180,parent=p[k],
+                    fields={"AutoAnimation":{"curveTimeStart":t}} if t else None)
+    pushers("Easy",[(11,-1,0.0),(15,1,1.4)])
+    pushers("Medium",[(10,-1,0.0),(13,1,1.0),(16,-1,2.0)])
+    pushers("Hard",[(9,-1,0.0),(11.5,1,1.0),(14,-1,2.0),(16.5,1,0.6)])
+    L.coin("Section_2",5)
+    L.checkpoint("Section_3",0.5)
+    props=L.group("Props")
+    for i,(d,sd) in enumerate([(2.5,-1.3),(3.2,1.2)]):
+        L.place("Crate_%d"%i,"Crate","Section_3",d,'x',side=sd,lift=0.4,parent=props["children"])
+    L.place("Barrel_0","Barrel","Section_3",4,'x',side=-0.9,lift=0.45,parent=props["children"])
+    g=L.variant("Gates")
+    for k,t in (("Easy",0.2),("Medium",0.5),("Hard",1.2)):
+        L.place("Gate","Gate","Section_3",6.5,'x',parent=g[k],fields={"Door:AutoAnimation":{"curveTimeStart":t}})
+    L.place("JumpPad","JumpPad","Section_3",-1.2,'z')
+    L.checkpoint("Section_4",1.0,ball=True)
+    for i,(d,sd) in enumerate([(4,-1.2),(4.5,1.2)]):
+        L.place("Barrel_%d"%(i+1),"Barrel","Section_4",d,'x',side=sd,lift=0.45,parent=props["children"])
+    L.coin("Section_4",8)
+    # the 4 m gap is bridged by a slab that rests in line, then slides 5 m aside (to the side the road bends to) and back
+    rest={"Easy":1.1,"Medium":1.0,"Hard":0.9}
+    sl=L.variant("Slabs")
+    for k in ("Easy","Medium","Hard"):
+        n=L.place("SlidingPlatform","SlidingPlatform","Section_4",-0.001,'x',parent=sl[k],
+                  fields={"AutoAnimation":{"motions":[{"position":[0,0,0],"scale":[0,0,0],"duration":rest[k]},
+                                                      {"position":[0,0,-5],"scale":[0,0,0],"linear":False,"duration":1.4}]}})
+        q,h=L.at("Section_4",-0.001); n["position"]=r3([q[0]+h[0]*2,q[1]-0.12,q[2]+h[2]*2])
+    L.checkpoint("Section_5",0.5)
+    sw=L.variant("Sweepers")
+    def turn(seconds,start=0.0):
+        return {"AutoAnimation":{"curveTimeStart":start,"motions":[{"rotation":[0,360,0],"scale":[0,0,0],"linear":True,"duration":seconds}]}}
+    L.place("Sweeper","Sweeper","Section_5",12,'x',side=-4.2,parent=sw["Easy"],fields=turn(8))
+    L.place("Sweeper","Sweeper","Section_5",12,'x',side=-4.2,parent=sw["Medium"],fields=turn(7))
+    L.place("Sweeper_2","Sweeper","Section_5",19.5,'x',side=4.2,parent=sw["Medium"],fields=turn(7,3.5))
+    L.place("Sweeper","Sweeper","Section_5",12,'x',side=-4.2,parent=sw["Hard"],fields=turn(6.5))
+    L.place("Sweeper_2","Sweeper","Section_5",19.5,'x',side=4.2,parent=sw["Hard"],fields=turn(6.5,3.2))
+    L.coin("Section_5",4); L.coin("Section_5",8)
+    L.checkpoint("Section_6",0.5)
+    hm=L.variant("Hammers")
+    def hammers(k,rows):
+        for i,(d,w) in enumerate(rows):
+            L.place("HingeHammer_%d"%(i+1) if i else "HingeHammer","HingeHammer","Section_6",d,'x',parent=hm[k],
+                    fields={"Hammer:HingeJointAnimator":{"waitForSeconds":w}})
+    hammers("Easy",[(6,1.9),(12,2.0)])
+    hammers("Medium",[(5,1.7),(10,1.8)])
+    hammers("Hard",[(4.5,1.6),(9.5,1.7),(14.5,1.8)])
+    L.coin("Section_6",2.5); L.coin("Section_6",16)
+    L.checkpoint("Section_7",0.5)
+    f=L.variant("Fans")
+    for k,sp,op,cl in (("Easy",5,1.5,2.5),("Medium",7,2,1.5),("Hard",8,2.2,1.2)):
+        L.place("Fan","Fan","Section_7",9,'across',side=-3.6,parent=f[k],
+                fields={"Wind:AccelerationZone":{"speed":sp},"FanOnTubeZone":{"openTime":op,"closeTime":cl,"startTime":0.3}})
+    for k,sp,op,cl in (("Medium",6,1.6,2.0),("Hard",8,2.0,1.3)):
+        L.place("Fan_2","Fan","Section_7",17,'across',side=3.6,yaw_extra=180,parent=f[k],
+                fields={"Wind:AccelerationZone":{"speed":sp},"FanOnTubeZone":{"openTime":op,"closeTime":cl,"startTime":1.1}})
+    L.coin("Section_7",4); L.coin("Section_7",13)
+    L.checkpoint("Section_8",0.5)
+    L.place("PlankBridge","PlankBridge","Section_8",3,'x',lift=0.08)
+    L.place("Bomb_1","Bomb","Section_8",9,'x',side=1.0,lift=0.3)
+    b=L.variant("Bombs")
+    L.place("Bomb_2","Bomb","Section_8",11.5,'x',side=-1.0,lift=0.3,parent=b["Hard"])
+    L.coin("Section_8",12.5)
+    L.place("FinishBombs","FinishBombs","EndArea",1,'x')
+    L.place("Finish","Finish","EndArea",16,'x')
+    L.place("FinishCubes","FinishCubes","EndArea",19,'x')
+    L.write(OUT+"Level_10.json")
+
 if __name__=="__main__":
-    for n in (sys.argv[1:] or ["7","8","9"]):
+    for n in (sys.argv[1:] or ["7","8","9","10"]):
         globals()["l"+n]()

@@ -35,10 +35,10 @@ public class LevelContentTests
             .Order();
 
     [Fact]
-    public void Nine_levels_ship_and_every_catalogue_entry_names_one_of_them()
+    public void Ten_levels_ship_and_every_catalogue_entry_names_one_of_them()
     {
         using var t = new TestEngine(contentRoot: Content);
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9], ShippedLevels());
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9, 10], ShippedLevels());
 
         var lists = LevelCatalogue.Read(t.Engine);
         Assert.NotNull(lists);
@@ -48,6 +48,10 @@ public class LevelContentTests
         // The catalogue plays every variant the levels are built with.
         Assert.Equal(Enum.GetValues<LevelDifficultyType>(), entries.Select(e => e.levelDifficulty).Distinct().Order());
         Assert.Contains(entries, e => e.levelGround == LevelGroundType.LAVA);
+
+        // Every shipped level is in the catalogue, the newer ones in the repeating list in order.
+        Assert.Equal(ShippedLevels(), entries.Select(e => e.levelId).Order());
+        Assert.Equal([4, 5, 6, 7, 8, 9, 10], lists[^1].levelIdLists.Select(e => e.levelId));
     }
 
     [Theory]

@@ -28,6 +28,14 @@ public sealed class TrackElementScreenshotTests : IDisposable
         (8, "Barrel_0", new(0.72f, 0.28f, 0.14f)),
         (8, "JumpPad", new(0.2f, 0.2f, 0.26f)),
         (8, "Gate", new(0.3f, 0.78f, 0.45f)),
+        (10, "CrateStack", new(0.78f, 0.55f, 0.3f)),
+        (10, "Pusher_4", new(0.92f, 0.3f, 0.22f)),
+        (10, "Gates/Hard/Gate", new(0.3f, 0.78f, 0.45f)),
+        (10, "Barrel_1", new(0.72f, 0.28f, 0.14f)),
+        (10, "HingeHammer_3", new(0.85f, 0.18f, 0.2f)),
+        (10, "PlankBridge", new(0.82f, 0.6f, 0.34f)),
+        (10, "Bombs/Hard/Bomb_2", new(0.12f, 0.12f, 0.18f)),
+        (10, "FinishBombs", new(0.12f, 0.12f, 0.18f)),
     ];
 
     private readonly string folder = Directory.CreateTempSubdirectory("rollway-elements-").FullName;
