@@ -236,6 +236,10 @@ public sealed class CommandLine
         PrefsPath = PrefsPath ?? Rollway.Engine.Storage.PreferenceStore.DefaultPath(),
         ContentRoot = ContentPath,
         Backend = backend,
+
+        // A screenshot run draws on a fixed clock, so with loads on fixed frames and a seeded random it draws the same
+        // picture every time, as a headless run of the same scene lays it out.
+        Deterministic = ScreenshotPath != null ? true : null,
     };
 
     /// <summary>Replaces the given paths with the files they resolve to, once <see cref="StartupChecks"/> accepted them.</summary>

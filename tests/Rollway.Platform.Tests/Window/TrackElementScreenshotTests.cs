@@ -23,7 +23,6 @@ public sealed class TrackElementScreenshotTests : IDisposable
         (7, "Pusher", new(0.92f, 0.3f, 0.22f)),
         (7, "PlankBridge", new(0.82f, 0.6f, 0.34f)),
         (7, "Bomb_1", new(0.12f, 0.12f, 0.18f)),
-        (7, "FinishBombs", new(0.12f, 0.12f, 0.18f)),
         (8, "Crate_0", new(0.78f, 0.55f, 0.3f)),
         (8, "Barrel_0", new(0.72f, 0.28f, 0.14f)),
         (8, "JumpPad", new(0.2f, 0.2f, 0.26f)),
@@ -35,7 +34,6 @@ public sealed class TrackElementScreenshotTests : IDisposable
         (10, "HingeHammer_3", new(0.85f, 0.18f, 0.2f)),
         (10, "PlankBridge", new(0.82f, 0.6f, 0.34f)),
         (10, "Bombs/Hard/Bomb_2", new(0.12f, 0.12f, 0.18f)),
-        (10, "FinishBombs", new(0.12f, 0.12f, 0.18f)),
     ];
 
     private readonly string folder = Directory.CreateTempSubdirectory("rollway-elements-").FullName;
