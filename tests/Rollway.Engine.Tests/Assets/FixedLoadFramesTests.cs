@@ -42,10 +42,12 @@ public sealed class FixedLoadFramesTests : IDisposable
         }
         else
         {
-            // The worker is let go only well after the main thread has reached the frame that must wait for it.
-            late = Task.Run(async () =>
+            // The worker is let go only once the main thread is blocked, which it is only in the frame that must wait
+            // for the worker (the bound merely keeps a broken store from hanging the test).
+            var main = Thread.CurrentThread;
+            late = Task.Run(() =>
             {
-                await Task.Delay(100);
+                SpinWait.SpinUntil(() => (main.ThreadState & ThreadState.WaitSleepJoin) != 0, TimeSpan.FromSeconds(30));
                 gate.Set();
             });
         }
