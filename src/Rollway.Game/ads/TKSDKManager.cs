@@ -36,4 +36,17 @@ public class TKSDKManager : Behaviour
     public void ShowNativeAd(int posType) => isNativeAdShown = true;
 
     public void CloseNativeAd() => isNativeAdShown = false;
+
+    /// <summary>Asks for an interstitial; <paramref name="onClosed"/> runs once when it is over (at once when none is available).</summary>
+    public bool ShowInterstitial(Action? onClosed)
+    {
+        onClosed?.Invoke();
+        return true;
+    }
+
+    /// <summary>Asks for a rewarded video; exactly one of <paramref name="AdRewardEvent"/> or <paramref name="onFail"/> runs.</summary>
+    public void ShowReward(string position, string eventName, Action? AdRewardEvent, Action? onFail, Action? musicResumeEvent)
+    {
+        onFail?.Invoke();
+    }
 }
