@@ -26,7 +26,9 @@ public class MenuScreensTests
         Assert.Equal(5, g.healths.Count);
         Assert.All(new[] { g.levelTexts.Count, g.levelIdTexts.Count, g.levelCompleteCollectedTexts.Count }, n => Assert.True(n > 0));
         Assert.All(new[] { g.musicOnBtns, g.musicOffBtns, g.soundOnBtns, g.soundOffBtns, g.vibrateOnBtns, g.vibrateOffBtns }, l => Assert.Equal(2, l.Count));
-        Assert.Equal(5, g.completeUI!.GetComponentsInChildren<ButtonCoinAnimUI>(includeInactive: true).Length);
+        Assert.Equal(5, g.CompletePart(0, 3)!.GetComponentsInChildren<ButtonCoinAnimUI>(includeInactive: true).Length);
+        Assert.NotNull(g.slotMachine);
+        Assert.Same(g.CompletePart(0, 4), g.slotMachine!.gameObject);
     }
 
     [Fact]
@@ -214,8 +216,8 @@ public class MenuScreensTests
         Assert.Equal(alternate, s.Part(0, 0, 0, 1).activeInHierarchy);
         Assert.False(s.Part(0, 0, 1, 0).activeInHierarchy);
         Assert.Equal(alternate ? -120f : 200f, s.Part(1).transform.localPosition.Y);
-        Assert.Equal(alternate ? new Vector3(0, 90, 0) : new Vector3(0, 290, 0), s.Part(4).transform.localPosition);
-        Assert.Equal(alternate ? new Vector3(175, -470, 0) : new Vector3(0, 290, 0), s.Part(5).transform.localPosition);
+        Assert.Equal(alternate ? new Vector3(0, 90, 0) : new Vector3(0, 690, 0), s.Part(4).transform.localPosition);
+        Assert.Equal(alternate ? new Vector3(175, -470, 0) : new Vector3(0, 690, 0), s.Part(5).transform.localPosition);
         Assert.Equal(alternate ? Vector3.Zero : new Vector3(0, 300, 0), s.Part(0, 1).transform.localPosition);
         Assert.Equal(new Vector3(0, 500, 0), s.Part(0, 2).transform.localPosition);
 
@@ -251,8 +253,8 @@ public class MenuScreensTests
 
         s.TapToPlay();
         s.Finish();
-        Assert.Equal(new Vector3(0, 290, 0), s.Part(4).transform.localPosition);
-        Assert.Equal(new Vector3(0, 290, 0), s.Part(5).transform.localPosition);
+        Assert.Equal(new Vector3(0, 690, 0), s.Part(4).transform.localPosition);
+        Assert.Equal(new Vector3(0, 690, 0), s.Part(5).transform.localPosition);
         Assert.Equal(new Vector3(0, 300, 0), s.Part(0, 1).transform.localPosition);
         Assert.True(s.Part(0, 1, 1, 1).activeSelf);
         Assert.True(s.Part(1, 0).activeSelf);
