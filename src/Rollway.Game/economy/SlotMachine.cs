@@ -59,7 +59,7 @@ public class SlotMachine : Behaviour
     public bool isForceStopped => isForceStop;
 
     /// <summary>Seconds into the sweep (0 to twice the clip's length); setting it poses the pointer there.</summary>
-    internal float sweepTime
+    public float sweepTime
     {
         get => time;
         set
@@ -70,7 +70,7 @@ public class SlotMachine : Behaviour
     }
 
     /// <summary>The clip's length: one sweep across the bar.</summary>
-    internal float sweepLength => animLength;
+    public float sweepLength => animLength;
 
     public void Init()
     {

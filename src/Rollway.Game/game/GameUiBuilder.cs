@@ -326,7 +326,7 @@ public static class GameUiBuilder
         amountIcon.raycastTarget = false;
         var amountText = Label(amount.transform, "Value", "0", 80, Centre, new Vector2(50, 0), new Vector2(280, 120));
         amountText.color = Gold;
-        var summary = Panel(coinsArea.transform, "Summary", Centre, new Vector2(0, -180), new Vector2(900, 70));
+        var summary = Panel(coinsArea.transform, "Summary", Centre, new Vector2(0, -125), new Vector2(900, 70));
         var collectedWord = Label(summary.transform, "CollectedText", "Collected", 52, Centre, new Vector2(-230, 0), new Vector2(360, 70));
         collectedWord.alignment = TextAnchor.MiddleRight;
         var summaryAmount = Label(summary.transform, "CollectedAmount", "0", 52, Centre, new Vector2(145, 0), new Vector2(200, 70));
@@ -461,15 +461,13 @@ public static class GameUiBuilder
         var word = Label(claim.transform, "Text", "CLAIM", 60, Centre, new Vector2(-75, 0), new Vector2(220, 120));
         word.color = Ink;
         word.effect = TextEffect.None;
-        var coin = Box(claim.transform, "Coin", Centre, new Vector2(85, 0), new Vector2(70, 70), White, 0);
+        var coin = Box(claim.transform, "Coin", Centre, new Vector2(75, 0), new Vector2(70, 70), White, 0);
         coin.sprite = sprites.Coins[0];
         coin.raycastTarget = false;
-        var amount = Label(claim.transform, "Amount", "0", 60, Centre, new Vector2(205, 0), new Vector2(170, 120));
+        var amount = Label(claim.transform, "Amount", "0", 64, Centre, new Vector2(220, 0), new Vector2(170, 120));
         amount.alignment = TextAnchor.MiddleLeft;
-        amount.color = White;
-        amount.effect = TextEffect.Outline;
-        amount.effectColor = new Vector4(0.55f, 0.3f, 0f, 0.9f);
-        amount.effectDistance = new Vector2(3, 3);
+        amount.color = Ink;
+        amount.effect = TextEffect.None;
         var pulse = claim.gameObject.AddComponent<UiAnimator>();
         pulse.useUnscaledTime = true;
         pulse.AddClip(new UiAnimationClip("Pulse", UiWrapMode.PingPong)
