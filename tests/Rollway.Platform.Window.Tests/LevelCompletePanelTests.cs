@@ -2,6 +2,7 @@ using System.Numerics;
 using com.qev.game;
 using Rollway.Engine;
 using Rollway.Engine.Diagnostics;
+using Rollway.Engine.UI;
 using Rollway.Platform.Tests.Support;
 using Rollway.Testing;
 using Xunit.Abstractions;
@@ -16,10 +17,11 @@ namespace Rollway.Platform.Tests.Screens;
 [Collection(InProcessWindow.Name)]
 public sealed class LevelCompletePanelTests(ITestOutputHelper output)
 {
-    private const int W = 540;
-    private const int H = 960;
+    // Every in-process render shares one window of this size.
+    private const int W = 320;
+    private const int H = 480;
 
-    // The multiplier's sections from left to right, in the screens' palette; the window is half the canvas size.
+    // The multiplier's sections from left to right, in the screens' palette.
     private static readonly Vector3[] Sections =
     [
         new(0.20f, 0.50f, 0.96f), new(0.22f, 0.74f, 0.36f), new(0.98f, 0.52f, 0.16f), new(0.92f, 0.27f, 0.30f),
@@ -48,18 +50,29 @@ public sealed class LevelCompletePanelTests(ITestOutputHelper output)
         Assert.Equal(3, game.slotMachine!.rewardMultiply);
         Assert.Equal("360", game.slotMachine.levelComplateCollectedText!.text);
 
-        // The bar's centre line (card origin + 175, the card's origin 250 below the canvas centre), each section in its colour.
-        int barY = H / 2 + (250 - 175) / 2;
+        // Each section in its colour, beside its label; the canvas lays elements out in window pixels, y up.
+        var sections = game.slotMachine.GetComponentsInChildren<SlotMachineSection>();
+        Assert.Equal(Sections.Length, sections.Length);
         for (int i = 0; i < Sections.Length; i++)
         {
-            int x = W / 2 + (i - 3) * 59 + 18;
-            var drawn = shot.Mean(x, barY + 8, 2);
-            Assert.True(Vector3.Distance(drawn, Sections[i]) < 0.12f, $"section {i} should be drawn in {Sections[i]}, not {drawn} (see {kept})");
+            var (x, y) = Pixel(sections[i].transform, 0.32f, -0.1f);
+            var drawn = shot.Mean(x, y, 1);
+            Assert.True(Vector3.Distance(drawn, Sections[i]) < 0.12f, $"section {i} should be drawn in {Sections[i]} at ({x}, {y}), not {drawn} (see {kept})");
         }
 
-        // The claim button, gold, under the bar.
-        var claim = shot.Mean(W / 2 - 150, H / 2 + (250 - 15) / 2, 2);
-        Assert.True(Vector3.Distance(claim, Gold) < 0.12f, $"the claim button should be gold, not {claim} (see {kept})");
+        // The claim button, gold, right of its amount.
+        var (cx, cy) = Pixel(game.slotMachine.claimButton!.transform, 0.42f, 0f);
+        var claim = shot.Mean(cx, cy, 1);
+        Assert.True(Vector3.Distance(claim, Gold) < 0.12f, $"the claim button should be gold at ({cx}, {cy}), not {claim} (see {kept})");
+    }
+
+    // A point of an element given as fractions of its size from its centre, as a picture pixel (y down).
+    private static (int X, int Y) Pixel(Transform element, float across, float up)
+    {
+        var rect = element.GetComponent<RectTransform>()!;
+        var size = rect.sizeDelta * element.lossyScale.X;
+        var p = element.position;
+        return ((int)MathF.Round(p.X + across * size.X), (int)MathF.Round(H - (p.Y + up * size.Y)));
     }
 
     // Main menu, a tap into play, a finish paying 120 coins, and on the panel the pointer held over the x3 section once
