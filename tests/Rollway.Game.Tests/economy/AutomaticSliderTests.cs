@@ -94,4 +94,18 @@ public class AutomaticSliderTests
         Assert.False(slider.enabled);
         Assert.Equal((true, 0.5f), (slider.wait, slider.waitTimer));
     }
+
+    [Fact]
+    public void Sweeping_allocates_nothing_per_frame()
+    {
+        using var t = new TestEngine();
+        var slider = new GameObject("Pointer").AddComponent<AutomaticSlider>();
+        slider.autoReverse = true;
+        float last = 0f;
+        slider.onValueChanged.AddListener(v => last = v);
+        t.Runner.Seconds(1f);
+
+        Assert.Equal(0, SteadyAllocation.Bytes(() => t.Frames(120)));
+        Assert.InRange(last, 0f, 1f);
+    }
 }
