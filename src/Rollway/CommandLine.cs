@@ -235,6 +235,7 @@ public sealed class CommandLine
         Logger = logger,
         PrefsPath = PrefsPath ?? Rollway.Engine.Storage.PreferenceStore.DefaultPath(),
         ContentRoot = ContentPath,
+        DataFolder = Rollway.Engine.GameEngine.DefaultDataFolder(),
         Backend = backend,
 
         // A screenshot run draws on a fixed clock, so with loads on fixed frames and a seeded random it draws the same
