@@ -26,7 +26,7 @@ public sealed class LookAtTour : Behaviour
     private Vector3 viewFrom;
     private GameObject? node;
 
-    /// <summary>The level objects to frame, by name (the first active one of that name) or by path under the level.</summary>
+    /// <summary>The level objects to frame, by name (the first active one of that name) or by path of active objects under the level.</summary>
     public IReadOnlyList<string> Names { get; set; } = [];
 
     /// <summary>Names that are not in the level (each logged as an error and skipped).</summary>
@@ -61,12 +61,15 @@ public sealed class LookAtTour : Behaviour
         return all ?? new Bounds(node.transform.position, Vector3.Zero);
     }
 
-    /// <summary>The first active object under <paramref name="root"/> named <paramref name="name"/>, or found by that path.</summary>
+    /// <summary>
+    /// The first active object under <paramref name="root"/> named <paramref name="name"/>, or found by that
+    /// slash-separated path of active objects as the level file nests them ("Sweepers/Hard/Sweeper").
+    /// </summary>
     public static GameObject? FindIn(Transform root, string name)
     {
         if (name.Contains('/', StringComparison.Ordinal))
         {
-            return root.Find(name)?.gameObject;
+            return FindPath(root, name.Split('/'), 0);
         }
 
         for (int i = 0; i < root.childCount; i++)
@@ -89,6 +92,53 @@ public sealed class LookAtTour : Behaviour
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Follows <paramref name="parts"/> from <paramref name="at"/>, passing through the pivots animated parts put
+    /// above themselves when they start (they are not in the level file, so a path never names them).
+    /// </summary>
+    private static GameObject? FindPath(Transform at, string[] parts, int next)
+    {
+        if (next == parts.Length)
+        {
+            return at.gameObject;
+        }
+
+        for (int i = 0; i < at.childCount; i++)
+        {
+            var child = at.GetChild(i);
+            if (!child.gameObject.activeSelf)
+            {
+                continue;
+            }
+
+            if (child.gameObject.Name == parts[next] && FindPath(child, parts, next + 1) is { } found)
+            {
+                return found;
+            }
+
+            if (IsAnimationPivot(child) && FindPath(child, parts, next) is { } below)
+            {
+                return below;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsAnimationPivot(Transform t)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var animation = t.GetChild(i).gameObject.GetComponent<AutoAnimation>();
+            if (animation != null && animation.parent != null && animation.parent == t.gameObject)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

@@ -1,5 +1,8 @@
 using System.Numerics;
+using com.qev.game;
+using Rollway.Engine;
 using Rollway.Engine.Rendering;
+using Rollway.Testing;
 
 namespace Rollway.Tests;
 
@@ -32,5 +35,54 @@ public class LookAtTourTests
             var c = Vector3.Transform(corner - position, inverse);
             Assert.True(c.Z > 0 && MathF.Abs(c.X) <= c.Z * tanH && MathF.Abs(c.Y) <= c.Z * tanV, $"corner {corner} falls outside the view at {c}");
         }
+    }
+
+    public static TheoryData<string, string?> Lookups => new()
+    {
+        // By path through the pivot a started animated part puts above itself, by plain name past an inactive variant.
+        { "Sweepers/Hard/Sweeper", "Sweepers/Hard/Sweeper" },
+        { "Sweeper", "Sweepers/Hard/Sweeper" },
+        { "Sweepers/Hard", "Sweepers/Hard" },
+        { "Props/Crate_0", "Props/Crate_0" },
+        { "Sweepers/Easy/Sweeper", null },
+        { "Sweepers/Hard/Crate_0", null },
+        { "Hard/Sweeper", null },
+        { "Sweepers//Sweeper", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lookups))]
+    public void A_level_object_is_found_by_its_name_or_its_path_in_the_level_file_among_active_objects(string name, string? expected)
+    {
+        using var test = new TestEngine();
+        var level = new GameObject("Level_8");
+        var made = new Dictionary<string, GameObject>();
+        GameObject Add(string path, bool animated = false)
+        {
+            var slash = path.LastIndexOf('/');
+            var go = new GameObject(path[(slash + 1)..], false);
+            go.transform.SetParent(slash < 0 ? level.transform : made[path[..slash]].transform, false);
+            if (animated)
+            {
+                go.AddComponent<AutoAnimation>().motions.Add(new Motion { rotation = new Vector3(0, 360, 0), scale = Vector3.Zero, duration = 4 });
+            }
+
+            made[path] = go;
+            return go;
+        }
+
+        Add("Sweepers").SetActive(true);
+        Add("Sweepers/Easy");
+        Add("Sweepers/Easy/Sweeper", animated: true).SetActive(true);
+        Add("Sweepers/Hard").SetActive(true);
+        Add("Sweepers/Hard/Sweeper", animated: true).SetActive(true);
+        Add("Props").SetActive(true);
+        Add("Props/Crate_0").SetActive(true);
+        test.Frame();
+        Assert.NotEqual("Hard", made["Sweepers/Hard/Sweeper"].transform.parent!.gameObject.Name);
+
+        var found = LookAtTour.FindIn(level.transform, name);
+
+        Assert.Same(expected == null ? null : made[expected], found);
     }
 }
