@@ -37,6 +37,19 @@ public class LookAtTourTests
         }
     }
 
+    [Fact]
+    public void A_given_distance_places_the_camera_that_far_from_the_centre_looking_the_same_way()
+    {
+        var box = new Bounds(new Vector3(3, 1, 40), new Vector3(6f, 0.3f, 1.5f));
+        var (fitted, rotation) = LookAtTour.Pose(box, Vector3.UnitZ, 30f, 540f / 960f);
+        var (near, nearRotation) = LookAtTour.Pose(box, Vector3.UnitZ, 30f, 540f / 960f, distance: 7f);
+
+        Assert.Equal(7f, Vector3.Distance(near, box.center), 3);
+        Assert.Equal(rotation, nearRotation);
+        Assert.True(Vector3.Distance(fitted, box.center) > 7f, "the wide box needs more than 7 m to fit, so the given distance is what placed the camera");
+        Assert.Equal(0f, Vector3.Distance(Vector3.Normalize(near - box.center), Vector3.Normalize(fitted - box.center)), 3);
+    }
+
     public static TheoryData<string, string?> Lookups => new()
     {
         // By path through the pivot a started animated part puts above itself, by plain name past an inactive variant.
