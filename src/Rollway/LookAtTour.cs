@@ -38,7 +38,7 @@ public sealed class LookAtTour : Behaviour
     /// <summary>The level objects to frame, by name (the first active one of that name) or by path of active objects under the level.</summary>
     public IReadOnlyList<string> Names { get; set; } = [];
 
-    /// <summary>Names that are not in the level (each logged as an error and skipped).</summary>
+    /// <summary>Names that are not in the level or carry no valid distance (each logged as an error and skipped).</summary>
     public IReadOnlyList<string> Missing => missing;
 
     /// <summary>Every name has been framed and shown, or skipped.</summary>
