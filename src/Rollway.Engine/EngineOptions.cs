@@ -12,6 +12,12 @@ public sealed class EngineOptions
     /// <summary>The preference file. Null gives a store in a fresh temporary folder that is removed on dispose.</summary>
     public string? PrefsPath { get; init; }
 
+    /// <summary>
+    /// The folder for the game's own files beside the preferences (analytics events, for one); the desktop passes
+    /// <see cref="GameEngine.DefaultDataFolder"/>. Null gives a fresh temporary folder that is removed on dispose.
+    /// </summary>
+    public string? DataFolder { get; init; }
+
     /// <summary>The content folder assets are loaded from; by default the one beside the executable.</summary>
     public string? ContentRoot { get; init; }
 

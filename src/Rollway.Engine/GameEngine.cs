@@ -36,6 +36,7 @@ public sealed class GameEngine : IDisposable
     private readonly bool rethrow;
     private readonly bool ownsBackend;
     private readonly string? tempPrefsFolder;
+    private readonly string? tempDataFolder;
     private bool disposed;
 
     public GameEngine(EngineOptions? options = null)
@@ -62,6 +63,12 @@ public sealed class GameEngine : IDisposable
         }
 
         Prefs = new PreferenceStore(prefsPath, Log);
+        if (options.DataFolder == null)
+        {
+            tempDataFolder = Path.Combine(Path.GetTempPath(), "rollway-data-" + Guid.NewGuid().ToString("N"));
+        }
+
+        DataFolder = Path.GetFullPath(options.DataFolder ?? tempDataFolder!);
         Assets = new AssetStore(options.ContentRoot ?? AssetStore.DefaultRoot(), Log);
         Assets.RegisterLoader([".json"], Content.ContentBuilder.Load);
         Backend = options.Backend;
@@ -96,6 +103,9 @@ public sealed class GameEngine : IDisposable
 
     public PreferenceStore Prefs { get; }
 
+    /// <summary>The folder for the game's own files (see <see cref="EngineOptions.DataFolder"/>); made by whoever writes there.</summary>
+    public string DataFolder { get; }
+
     public AssetStore Assets { get; }
 
     public IPlatformBackend? Backend { get; }
@@ -115,6 +125,14 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Set once <see cref="Quit"/> has run; the runner stops.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// "Rollway" in the user's data folder ($XDG_DATA_HOME or ~/.local/share on Linux, %LOCALAPPDATA% on Windows):
+    /// where the desktop game keeps its log and its other files.
+    /// </summary>
+    public static string DefaultDataFolder() => Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+        "Rollway");
 
     /// <summary>The engine of this thread, or a clear error for code that runs outside any engine.</summary>
     public static GameEngine Require()
@@ -286,23 +304,31 @@ public sealed class GameEngine : IDisposable
         {
             Backend?.Dispose();
         }
-        if (tempPrefsFolder != null)
-        {
-            try
-            {
-                Directory.Delete(tempPrefsFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
-        }
+        DeleteTemporaryFolder(tempPrefsFolder);
+        DeleteTemporaryFolder(tempDataFolder);
 
         if (current == this)
         {
             current = null;
+        }
+    }
+
+    private static void DeleteTemporaryFolder(string? folder)
+    {
+        if (folder == null || !Directory.Exists(folder))
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
         }
     }
 }

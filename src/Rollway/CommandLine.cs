@@ -68,7 +68,8 @@ public sealed class CommandLine
                              the whole game, in the window when there is one
           --levels K         with --autopilot: stop after K levels (default: play on)
           --look-at LIST     with --level N: before play, frame each named level object (comma-
-                             separated) in turn from above the road, then exit; with
+                             separated names or paths under the level, NAME@METRES to look
+                             from that far) in turn from above the road, then exit; with
                              --screenshot FILE, save each view as FILE-NAME.png beside FILE
           --prefs PATH       preference file to use, or a folder for prefs.json in it (default:
                              the user's configuration folder; the ROLLWAY_PREFS environment
@@ -167,6 +168,10 @@ public sealed class CommandLine
                         {
                             c.Error = $"--look-at needs level object names separated by commas, not '{names}'";
                         }
+                        else if (list.FirstOrDefault(n => !LookAtTour.TryParseEntry(n, out _, out _)) is { } bad)
+                        {
+                            c.Error = $"--look-at needs a name before '@' and a distance in metres from {LookAtTour.MinDistance:0} to {LookAtTour.MaxDistance:0} after it, not '{bad}'";
+                        }
                         else
                         {
                             c.LookAt = list;
@@ -235,6 +240,7 @@ public sealed class CommandLine
         Logger = logger,
         PrefsPath = PrefsPath ?? Rollway.Engine.Storage.PreferenceStore.DefaultPath(),
         ContentRoot = ContentPath,
+        DataFolder = Rollway.Engine.GameEngine.DefaultDataFolder(),
         Backend = backend,
 
         // A screenshot run draws on a fixed clock, so with loads on fixed frames and a seeded random it draws the same

@@ -33,9 +33,7 @@ if (StartupChecks.Apply(options, Environment.GetEnvironmentVariable(PreferenceSt
     return 2;
 }
 
-var logPath = options.LogPath ?? Path.Combine(
-    Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
-    "Rollway", "logs", "rollway.log");
+var logPath = options.LogPath ?? Path.Combine(GameEngine.DefaultDataFolder(), "logs", "rollway.log");
 using var fileLog = new FileLogSink(logPath);
 
 // The autopilot's outcome is the lines that run prints; the game's own lines still go to the log file.

@@ -3,7 +3,7 @@ using Rollway.Engine.Diagnostics;
 
 namespace Rollway.Testing;
 
-/// <summary>A headless engine with captured logs and a private preference file, run at a fixed frame time.</summary>
+/// <summary>A headless engine with captured logs, a private preference file and data folder, run at a fixed frame time.</summary>
 public sealed class TestEngine : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rollway-test-" + Guid.NewGuid().ToString("N"));
@@ -17,6 +17,7 @@ public sealed class TestEngine : IDisposable
             Logger = new Logger(Logs),
             PrefsPath = Path.Combine(folder, "prefs.json"),
             ContentRoot = contentRoot ?? folder,
+            DataFolder = folder,
             RethrowExceptions = rethrow,
             FixedDeltaTime = fixedDeltaTime,
             MaximumDeltaTime = maximumDeltaTime,

@@ -30,6 +30,9 @@ public class CommandLineTests
         { ["--look-at", "Fan"], "--look-at goes with --level N" },
         { ["--level", "7", "--autopilot", "--look-at", "Fan"], "--look-at goes with --level N, without --autopilot" },
         { ["--level", "7", "--look-at", "Fan,,Bomb"], "--look-at needs level object names separated by commas" },
+        { ["--level", "7", "--look-at", "Fan,Bomb@near"], "distance in metres from 1 to 80 after it, not 'Bomb@near'" },
+        { ["--level", "7", "--look-at", "Bomb@0.5"], "not 'Bomb@0.5'" },
+        { ["--level", "7", "--look-at", "@6"], "a name before '@'" },
     };
 
     [Theory]
@@ -44,12 +47,13 @@ public class CommandLineTests
     [Fact]
     public void Look_at_reads_its_names_and_names_a_screenshot_per_object_beside_the_given_file()
     {
-        var c = CommandLine.Parse(["--level", "7", "--look-at", "BoostStrip, Fans/Medium", "--screenshot", "out/l7.png"]);
+        var c = CommandLine.Parse(["--level", "7", "--look-at", "BoostStrip, Fans/Medium, FinishBombs/Bomb_5@7.5", "--screenshot", "out/l7.png"]);
 
         Assert.Null(c.Error);
-        Assert.Equal(["BoostStrip", "Fans/Medium"], c.LookAt);
+        Assert.Equal(["BoostStrip", "Fans/Medium", "FinishBombs/Bomb_5@7.5"], c.LookAt);
         Assert.Equal(Path.Combine("out", "l7-BoostStrip.png"), CommandLine.LookAtScreenshotPath(c.ScreenshotPath!, c.LookAt![0]));
         Assert.Equal(Path.Combine("out", "l7-Fans_Medium.png"), CommandLine.LookAtScreenshotPath(c.ScreenshotPath!, c.LookAt[1]));
+        Assert.Equal(Path.Combine("out", "l7-FinishBombs_Bomb_5_7_5.png"), CommandLine.LookAtScreenshotPath(c.ScreenshotPath!, c.LookAt[2]));
     }
 
     [Fact]

@@ -17,16 +17,30 @@ public class HeadlessRunTests
 
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("Rollway did not exit within 60 s.");
-        }
 
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        // The game's files beside the log (analytics events) go to the user's data folder: keep a run's own.
+        var data = Path.Combine(Path.GetTempPath(), "rollway-exe-data-" + Guid.NewGuid().ToString("N"));
+        psi.Environment["XDG_DATA_HOME"] = data;
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(60_000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException("Rollway did not exit within 60 s.");
+            }
+
+            return (p.ExitCode, stdout.Result, stderr.Result);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
     }
 
     [Fact]

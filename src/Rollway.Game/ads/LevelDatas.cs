@@ -20,4 +20,7 @@ public sealed class LevelDatas
     public string? level_ball;
     public string? level_camera;
     public string? level_result;
+
+    /// <summary>A copy of the record as it stands now.</summary>
+    public LevelDatas Copy() => (LevelDatas)MemberwiseClone();
 }

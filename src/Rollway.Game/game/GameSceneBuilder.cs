@@ -9,7 +9,7 @@ namespace com.qev.game;
 /// Builds the game scene from its content file (content/Scenes/Game.json: the managers, the ball, the camera rig,
 /// the sun, the level parent and the level cover, with their tunables and references) and adds what is made by code:
 /// the screens (<see cref="GameUiBuilder"/>), the ball's and the sky's generated looks, the cover's dissolve
-/// material, the persistent ad service and the catalogue of levels.
+/// material, the persistent ad service, the catalogue of levels and the analytics back end.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -46,6 +46,10 @@ public static class GameSceneBuilder
         GameUiBuilder.Build(game);
 
         root.SetActive(true);
+
+        // The analytics events of this game go to a file in its data folder; what was logged while the scene came
+        // up is replayed into it at once.
+        Find<AppMetrica>(root, "Managers").Attach(new LocalAnalyticsBackend(LocalAnalyticsBackend.PathIn(engine.DataFolder)));
         return game;
     }
 

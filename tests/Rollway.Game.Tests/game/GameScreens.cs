@@ -29,6 +29,9 @@ internal sealed class GameScreens : IDisposable
         WaitForMainMenu();
     }
 
+    /// <summary>How many level records (starts and ends) the analytics wrapper has reported so far.</summary>
+    public int LevelRecords => T.Logs.Messages(Rollway.Engine.Diagnostics.LogLevel.Info).Count(m => m is "level_start" or "level_finish");
+
     public GameObject Root => Game.mainUI!.transform.parent!.gameObject;
 
     public GameObject Part(params int[] path) => Game.CompletePart(path)!;
@@ -111,7 +114,6 @@ internal sealed class GameScreens : IDisposable
 
     public void Dispose()
     {
-        AppMetrica.s_isInitialized = false;
         T.Dispose();
     }
 }

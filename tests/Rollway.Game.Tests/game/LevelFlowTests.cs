@@ -49,7 +49,6 @@ public class LevelFlowTests
         var g = s.Game;
         var wallet = CoinManager.Instance!;
         int records = 0;
-        AppMetrica.Instance!.delegates.Clear();
         (int LevelId, int Coins, string Label) expected;
         switch (flow)
         {
@@ -81,7 +80,7 @@ public class LevelFlowTests
                 break;
             case "no-balls restart":
                 DieUntilNoLives(s);
-                records = AppMetrica.Instance.delegates.Count;
+                records = s.LevelRecords;
                 DoubleClick(s, s.ButtonAt(g.noBallslUI!, "Card/Restart"));
                 expected = (1, 0, "2");
                 break;
@@ -116,7 +115,7 @@ public class LevelFlowTests
         if (flow == "no-balls restart")
         {
             // One "lose" record, then the two level starts of a restart.
-            Assert.Equal(records + 3, AppMetrica.Instance.delegates.Count);
+            Assert.Equal(records + 3, s.LevelRecords);
         }
     }
 

@@ -83,13 +83,13 @@ public class MenuScreensTests
         s.Click(s.ButtonAt(g.customUI, "Card/Close"));
         Assert.False(g.customUI.activeSelf);
         Assert.Equal(GameState.Create, g.gameState);
-        Assert.Empty(AppMetrica.Instance!.delegates);
+        Assert.Equal(0, s.LevelRecords);
 
         s.TapToPlay();
         Assert.Equal(2, g.uiID);
         Assert.True(g.animationUI!.IsPlaying("Menu_01"));
         Assert.True(g.levelTimeStart);
-        Assert.Single(AppMetrica.Instance.delegates);
+        Assert.Equal(1, s.LevelRecords);
         s.T.Runner.Seconds(0.5f);
         Assert.False(g.mainUI.activeSelf || g.tapToPlayUI.activeSelf);
         Assert.True(g.gameBarUI.activeSelf && g.pauseUI!.activeSelf);
@@ -127,7 +127,7 @@ public class MenuScreensTests
         Assert.Equal(2, g.uiID);
         Assert.False(g.tapToPlayUI.activeSelf);
         Assert.True(g.gameBarUI.activeSelf);
-        Assert.Single(AppMetrica.Instance!.delegates);
+        Assert.Equal(1, s.LevelRecords);
 
         // A second death redraws the offer at its end pose.
         s.Die();
@@ -139,7 +139,6 @@ public class MenuScreensTests
     {
         using var s = new GameScreens();
         var g = s.Game;
-        AppMetrica.s_isInitialized = true;
         for (int i = 0; i < 5; i++)
         {
             s.TapToPlay();

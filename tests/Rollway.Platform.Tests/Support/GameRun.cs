@@ -34,6 +34,8 @@ public sealed class GameRun
         psi.ArgumentList.Add(Path.Combine(folder, "prefs.json"));
         psi.ArgumentList.Add("--log");
         psi.ArgumentList.Add(Path.Combine(folder, "rollway.log"));
+        // The game's files beside the log (analytics events) go to the user's data folder: keep them in the run's.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(folder, "data");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display == null)
         {
