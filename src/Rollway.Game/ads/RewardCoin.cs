@@ -220,27 +220,32 @@ public class RewardCoin : Behaviour
     {
     }
 
-    /// <summary>The interstitial's outcome: "fail" alone when it failed, else its start and how it was watched.</summary>
-    internal VideoOutcome InterstitialOutcome()
+    /// <summary>
+    /// The interstitial's outcome: a failure alone, or its start and how it was watched ("clicked" or "watched") with
+    /// the level numbers as the catalogue counts them (from 0) and the level type in lower case.
+    /// </summary>
+    private void SendInterstitialOutcome()
     {
+        if (AppMetrica.Instance is not { } analytics)
+        {
+            return;
+        }
+
+        bool connected = IsConnected();
+        if (failInterstitial)
+        {
+            analytics.LogVideoStartedAds("interstitial", placement, "fail", connected);
+            return;
+        }
+
+        analytics.LogVideoStartedAds("interstitial", placement, "start", connected);
         var levels = LevelManager.Instance;
-        return new VideoOutcome(
-            failInterstitial ? "fail" : "start",
-            failInterstitial ? null : clickedInterstitial ? "clicked" : "watched",
-            levels?.levelId ?? 0,
-            levels?.levelCount ?? 0,
-            levels?.loopCount ?? 0,
-            (GameManager.Instance?.levelType ?? LevelType.NORMAL).ToString().ToLowerInvariant());
+        string levelType = (GameManager.Instance?.levelType ?? LevelType.NORMAL).ToString().ToLowerInvariant();
+        analytics.LogVideoWatchAds("interstitial", placement, clickedInterstitial ? "clicked" : "watched", connected,
+            levels?.levelId ?? 0, levels?.levelCount ?? 0, levels?.loopCount ?? 0, true, levelType);
     }
 
-    /// <summary>The last interstitial outcome this component reported.</summary>
-    internal VideoOutcome? lastInterstitialOutcome { get; private set; }
-
-    private void SendInterstitialOutcome() => lastInterstitialOutcome = InterstitialOutcome();
-
-    private void SendAvailable(string adType, string result)
-    {
-    }
+    private void SendAvailable(string adType, string result) => AppMetrica.Instance?.LogVideoAvailableAds(adType, placement, result, IsConnected());
 
     private static int UnixNow() => (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 

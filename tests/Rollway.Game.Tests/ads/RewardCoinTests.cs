@@ -125,8 +125,11 @@ public class RewardCoinTests
     public void The_interstitial_outcome_reports_a_failure_alone_and_otherwise_how_it_was_watched(bool failed, bool clicked, LevelType type, string started, string? watched, string levelType)
     {
         using var s = new GameScreens(levelId: 3);
+        var events = new AnalyticsRecorder(readyAtStart: true);
+        AppMetrica.Instance!.Attach(events);
         s.Game.levelType = type;
         var ad = new GameObject("Ad").AddComponent<RewardCoin>();
+        ad.placement = "restart";
         if (failed)
         {
             ad.InterstitialOnAdFailedToLoad();
@@ -139,9 +142,19 @@ public class RewardCoinTests
 
         ad.InterstitialOnAdClosed();
 
-        var outcome = ad.lastInterstitialOutcome!;
-        Assert.Equal((started, watched, levelType), (outcome.Started, outcome.Watched, outcome.LevelType));
-        Assert.Equal(3, outcome.LevelId);
+        var videos = events.Events.Where(e => e.Name.StartsWith("video_ads", StringComparison.Ordinal)).ToList();
+        Assert.Equal(watched == null ? ["video_ads_started"] : ["video_ads_started", "video_ads_watch"], videos.Select(e => e.Name));
+        var start = videos[0].Parameters.ToDictionary(p => p.Key, p => p.Value);
+        Assert.Equal(("interstitial", "restart", started), (start["ad_type"].Text, start["placement"].Text, start["result"].Text));
+        if (watched != null)
+        {
+            var watch = videos[1].Parameters.ToDictionary(p => p.Key, p => p.Value);
+            Assert.Equal(watched, watch["result"].Text);
+            Assert.Equal(levelType, watch["level_type"].Text);
+            Assert.Equal((AnalyticsValue)3, watch["level_number"]);
+            Assert.Equal((AnalyticsValue)true, watch["level_random"]);
+        }
+
         Assert.False(ad.failInterstitial);
         Assert.False(ad.clickedInterstitial);
     }
