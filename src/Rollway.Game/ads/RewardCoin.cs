@@ -116,7 +116,10 @@ public class RewardCoin : Behaviour
     {
         Log.Info("SetCoinClaim!");
         GameManager.Instance?.SetCoinClaim(multiply, true, true);
-        coinsGroup?.SetActive(true);
+        if (coinsGroup != null)
+        {
+            coinsGroup.SetActive(true);
+        }
     }
 
     /// <summary>

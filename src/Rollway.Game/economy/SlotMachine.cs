@@ -74,7 +74,7 @@ public class SlotMachine : Behaviour
 
     public void Init()
     {
-        clip = anim?.GetClip(ClipName);
+        clip = anim != null ? anim.GetClip(ClipName) : null;
         if (clip == null)
         {
             Log.Error($"SlotMachine '{Name}': its animation has no clip \"{ClipName}\"; the pointer stays where it is.");
@@ -95,10 +95,16 @@ public class SlotMachine : Behaviour
     {
         isForceStop = false;
         isClaiming = false;
-        anim?.ResetToStart(ClipName);
+        if (anim != null)
+        {
+            anim.ResetToStart(ClipName);
+        }
         time = 0f;
         Pose();
-        claimCoins?.SetActive(false);
+        if (claimCoins != null)
+        {
+            claimCoins.SetActive(false);
+        }
         if (claimButton != null)
         {
             claimButton.interactable = true;
