@@ -29,7 +29,7 @@ public static class AutopilotCommand
     {
         using var engine = new GameEngine(options.EngineOptions(logger, backend));
         backend?.AddLayer(new DesktopLayers(engine, logger));
-        new GameHost(engine).LoadFirstScene();
+        new GameHost(engine) { Ads = options.Ads }.LoadFirstScene();
         var game = GameManager.Instance;
         if (game == null)
         {

@@ -41,6 +41,9 @@ public sealed class CommandLine
     /// <summary>Level objects to frame in turn before play (--look-at LIST, comma-separated names); null plays as usual.</summary>
     public IReadOnlyList<string>? LookAt { get; private set; }
 
+    /// <summary>The desktop channel's simulated ads as changed by --ads LIST (e.g. "fill=0,seed=7"); null keeps the build settings.</summary>
+    public string? Ads { get; private set; }
+
     public string? Error { get; private set; }
 
     public static string Usage => """
@@ -71,6 +74,11 @@ public sealed class CommandLine
                              separated names or paths under the level, NAME@METRES to look
                              from that far) in turn from above the road, then exit; with
                              --screenshot FILE, save each view as FILE-NAME.png beside FILE
+          --ads LIST         the desktop build's simulated ads, as key=value pairs separated by
+                             commas: fill=0..1 (both fill rates), inters=0..1, rewarded=0..1,
+                             fail=0..1 (failure to show), seed=N, close=S (seconds before an
+                             interstitial can be closed), video=S (a rewarded video's length),
+                             load=S (seconds a load takes); e.g. --ads fill=0,seed=7
           --prefs PATH       preference file to use, or a folder for prefs.json in it (default:
                              the user's configuration folder; the ROLLWAY_PREFS environment
                              variable does the same)
@@ -175,6 +183,20 @@ public sealed class CommandLine
                         else
                         {
                             c.LookAt = list;
+                        }
+                    }
+
+                    break;
+                case "--ads":
+                    if (c.Value(args, ref i, a) is { } ads)
+                    {
+                        if (new Nimbo.DesktopAdSettings().With(ads, out var adsError) == null)
+                        {
+                            c.Error = adsError;
+                        }
+                        else
+                        {
+                            c.Ads = ads;
                         }
                     }
 

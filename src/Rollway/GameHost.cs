@@ -1,4 +1,5 @@
 using com.qev.game;
+using Nimbo;
 using Rollway.Engine;
 using Rollway.Platform.Showcase;
 
@@ -20,6 +21,9 @@ public sealed class GameHost(GameEngine engine)
     /// <summary>Level objects to frame in turn before play (--look-at); null plays as usual.</summary>
     public IReadOnlyList<string>? LookAt { get; init; }
 
+    /// <summary>Changes to the desktop channel's simulated ads (--ads LIST, already checked); null keeps the build settings.</summary>
+    public string? Ads { get; init; }
+
     /// <summary>The --look-at tour once the scene is built.</summary>
     public LookAtTour? Tour { get; private set; }
 
@@ -28,6 +32,12 @@ public sealed class GameHost(GameEngine engine)
 
     public void LoadFirstScene()
     {
+        if (Ads != null)
+        {
+            var config = AppConfigAsset.For(Engine);
+            AppConfigAsset.Use(Engine, config with { DESKTOP_ADS = config.DESKTOP_ADS.With(Ads, out _) ?? config.DESKTOP_ADS });
+        }
+
         Engine.Scenes.Register(GameScene, BuildGameScene);
         Engine.Scenes.LoadScene(GameScene);
     }

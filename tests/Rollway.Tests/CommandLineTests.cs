@@ -33,6 +33,9 @@ public class CommandLineTests
         { ["--level", "7", "--look-at", "Fan,Bomb@near"], "distance in metres from 1 to 80 after it, not 'Bomb@near'" },
         { ["--level", "7", "--look-at", "Bomb@0.5"], "not 'Bomb@0.5'" },
         { ["--level", "7", "--look-at", "@6"], "a name before '@'" },
+        { ["--ads", "fill=1.5"], "--ads: fill needs a rate from 0 to 1, not '1.5'" },
+        { ["--ads", "rate=1"], "--ads: unknown setting 'rate'" },
+        { ["--ads"], "--ads needs a value" },
     };
 
     [Theory]
@@ -64,5 +67,20 @@ public class CommandLineTests
         {
             Assert.Contains(option, CommandLine.Usage);
         }
+    }
+
+    [Fact]
+    public void The_ads_option_changes_the_named_simulation_settings_over_the_shipped_ones()
+    {
+        var c = CommandLine.Parse(["--ads", "fill=0,seed=7"]);
+        Assert.Null(c.Error);
+        using var t = new Rollway.Testing.TestEngine(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
+        new GameHost(t.Engine) { Ads = c.Ads }.LoadFirstScene();
+
+        var ads = Nimbo.AppConfigAsset.For(t.Engine).DESKTOP_ADS;
+        Assert.Equal((0.0, 0.0, 7), (ads.InterstitialFill, ads.RewardedFill, ads.Seed));
+        Assert.Equal(5f, ads.InterstitialCloseSeconds);
+        Assert.Equal(Nimbo.AppChannel.Desktop, Nimbo.NimboSdk.Instance.Channel);
+        Assert.False(Nimbo.NimboSdk.Instance.GetVideoFlag());
     }
 }

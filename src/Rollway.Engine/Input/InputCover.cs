@@ -1,3 +1,5 @@
+using Rollway.Engine.UI;
+
 namespace Rollway.Engine.Input;
 
 /// <summary>
@@ -8,6 +10,12 @@ namespace Rollway.Engine.Input;
 /// </summary>
 public sealed class InputCover : Behaviour
 {
+    /// <summary>
+    /// The cover's own canvas, drawn above it (a dialog that must still be answered, such as a full-screen ad with its
+    /// close button): its buttons keep the pointer under every cover, while everything else stays covered.
+    /// </summary>
+    public Canvas? ownCanvas;
+
     protected override void OnEnable() => InputState.Of(Engine).AddCover(this);
 
     protected override void OnDisable() => InputState.Of(Engine).RemoveCover(this);

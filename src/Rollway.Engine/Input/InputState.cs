@@ -254,6 +254,28 @@ public sealed class InputState
 
     internal void RemoveCover(InputCover cover) => covers.Remove(cover);
 
+    /// <summary>Whether a cover names this canvas as its own, so that its buttons keep the pointer while covered.</summary>
+    internal bool CoverOwns(UI.Canvas canvas)
+    {
+        for (int i = 0; i < covers.Count; i++)
+        {
+            if (covers[i].ownCanvas == canvas)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The mouse button as the platform reported it, cover or not: only for a cover's own canvas.</summary>
+    internal (bool Down, bool Held, bool Up) UncoveredMouseButton(int button)
+    {
+        Resolve();
+        var l = mouse[button];
+        return (l.down, l.held, l.up);
+    }
+
     // Under a cover the latches still take their transitions, so a press made there is spent, not kept for later.
     private Latch Button(int button)
     {

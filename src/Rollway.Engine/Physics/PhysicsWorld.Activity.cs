@@ -47,20 +47,36 @@ public sealed partial class PhysicsWorld
     {
         if (t.watcher is not TransformWatch w || w.world != this)
         {
-            w = new TransformWatch(this, t);
+            if (idleWatches.TryPop(out var idle))
+            {
+                w = idle;
+                w.transform = t;
+            }
+            else
+            {
+                w = new TransformWatch(this, t);
+            }
+
             t.watcher = w;
         }
 
         w.bodies.Add(pb);
     }
 
-    private static void Unwatch(Transform t, PhysicsBody pb)
+    private void Unwatch(Transform t, PhysicsBody pb)
     {
         if (t.watcher is TransformWatch w && w.bodies.Remove(pb) && w.bodies.Count == 0)
         {
+            // Kept for the next transform to watch: a collider switched off and on again costs nothing.
             t.watcher = null;
+            if (w.world == this)
+            {
+                idleWatches.Push(w);
+            }
         }
     }
+
+    private readonly Stack<TransformWatch> idleWatches = new(16);
 
     /// <summary>The bodies whose transforms (or their colliders' transforms or meshes) changed since the last sync,
     /// in body order.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -37,6 +36,12 @@ public sealed partial class PhysicsWorld
                     bodies[i].ApplyMass();
                 }
             }
+        }
+
+        if (roomDirty)
+        {
+            roomDirty = false;
+            MakeRoom();
         }
 
         if (jointsDirty)
@@ -115,7 +120,7 @@ public sealed partial class PhysicsWorld
         jb.Position = c.transform.position.ToJ();
         jb.Orientation = c.transform.rotation.ToJ();
         jb.MotionType = MotionType.Static;
-        ReserveContacts(jb);
+        roomDirty = true;
         pb.syncedRevision = c.transform.Revision;
         pb.index = bodies.Count;
         bodies.Add(pb);
@@ -123,35 +128,6 @@ public sealed partial class PhysicsWorld
         Subscribe(pb);
         return pb;
     }
-
-    /// <summary>
-    /// The library keeps each body's contacts in a set that starts empty and grows on the body's first contacts, which
-    /// for a freshly built level happen in the middle of play. Give it room for a few while the level is built, so
-    /// steady play allocates nothing. Skipped if a library version stores contacts differently.
-    /// </summary>
-    internal static void ReserveContacts(RigidBody body)
-    {
-        if (!reserveContacts)
-        {
-            return;
-        }
-
-        try
-        {
-            ContactSet(body).EnsureCapacity(ReservedContacts);
-        }
-        catch (MissingMemberException)
-        {
-            reserveContacts = false;
-        }
-    }
-
-    private const int ReservedContacts = 8;
-
-    private static bool reserveContacts = true;
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
 
     /// <summary>Takes a collider out of its body (and drops the body if it was the collider's own static one).</summary>
     private void Detach(Collider c)
@@ -206,20 +182,35 @@ public sealed partial class PhysicsWorld
     private void RemoveShapes(Collider c)
     {
         var pb = c.rt.body;
-        if (pb == null || c.rt.shapes.Count == 0)
+        var shapes = c.rt.shapes;
+        if (pb == null || shapes.Count == 0)
         {
-            c.rt.shapes.Clear();
+            shapes.Clear();
             return;
         }
 
-        foreach (var s in c.rt.shapes)
+        foreach (var s in shapes)
         {
             shapeOwners.Remove(s.ShapeId);
         }
 
-        pb.jbody.RemoveShapes(c.rt.shapes, MassInertiaUpdateMode.Preserve);
-        c.rt.shapes.Clear();
+        if (shapes.Count <= FewShapes)
+        {
+            // One by one: the library's call for a batch builds a set of them each time.
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                pb.jbody.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            }
+        }
+        else
+        {
+            pb.jbody.RemoveShapes(shapes, MassInertiaUpdateMode.Preserve);
+        }
+
+        shapes.Clear();
     }
+
+    private const int FewShapes = 8;
 
     /// <summary>(Re)creates a collider's shapes from its parameters and its pose relative to its body.</summary>
     private void Build(Collider c)
@@ -231,15 +222,24 @@ public sealed partial class PhysicsWorld
         c.rt.bodyPosition = pos;
         c.rt.bodyRotation = rot;
         c.rt.scale = scale;
-        c.rt.poseRevision = c.transform.Revision;
         c.CreateShapes(this, pos, rot, scale);
-        if (c.rt.shapes.Count > 0)
+        c.rt.poseRevision = c.transform.Revision;
+        var shapes = c.rt.shapes;
+        if (shapes.Count > FewShapes)
         {
-            pb.jbody.AddShapes(c.rt.shapes, MassInertiaUpdateMode.Preserve);
-            foreach (var s in c.rt.shapes)
+            pb.jbody.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        }
+        else
+        {
+            for (int i = 0; i < shapes.Count; i++)
             {
-                shapeOwners[s.ShapeId] = c;
+                pb.jbody.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
             }
+        }
+
+        foreach (var s in shapes)
+        {
+            shapeOwners[s.ShapeId] = c;
         }
 
         c.rt.built = true;

@@ -9,6 +9,16 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> contactPairList = [];
     private readonly Dictionary<Arbiter, ContactPair> arbiterPairs = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<ContactPair> contactPool = new();
+
+    // Pairs with a mesh side (a prop on the track) hold many more contacts than the others, one per touched triangle:
+    // they have a pool of their own, and the most any of them held is remembered to size the pool's pairs by.
+    private readonly Stack<ContactPair> meshPairPool = new();
+    private int meshPairRoom = ContactPair.Room;
+    private int meshPairPoints = 2 * ContactPair.Room;
+    private int meshPairsLive;
+    private int meshPairsPeak;
+    private int pairsLive;
+    private int pairsPeak;
     private bool riding;
 
     // What a step looks at instead of every pair in touch: the pairs of awake bodies, the ones that ended since the
@@ -70,6 +80,11 @@ public sealed partial class PhysicsWorld
 
     private void OnBeginCollide(RigidBody self, Arbiter arb)
     {
+       
+        try { OnBeginCollide2(self, arb); } finally { }
+    }
+    private void OnBeginCollide2(RigidBody self, Arbiter arb)
+    {
         // Both bodies raise the event; handle each arbiter once.
         if (arb.Body1 != self)
         {
@@ -100,9 +115,18 @@ public sealed partial class PhysicsWorld
         var key = PairKey(c1, c2);
         if (!contactPairs.TryGetValue(key, out var pair))
         {
-            pair = contactPool.Count > 0 ? contactPool.Pop() : new ContactPair();
+            bool mesh = c1 is MeshCollider || c2 is MeshCollider;
+            var first = mesh ? meshPairPool : contactPool;
+            var second = mesh ? contactPool : meshPairPool;
+            pair = first.Count > 0 ? first.Pop() : second.Count > 0 ? second.Pop() : new ContactPair();
             var (a, b) = c1.rt.id < c2.rt.id ? (c1, c2) : (c2, c1);
             pair.Set(key, a, b);
+            pair.mesh = mesh;
+            pairsPeak = Math.Max(pairsPeak, ++pairsLive);
+            if (mesh)
+            {
+                meshPairsPeak = Math.Max(meshPairsPeak, ++meshPairsLive);
+            }
             contactPairs.Add(key, pair);
             contactPairList.Add(pair);
             Track(pair);
@@ -112,9 +136,18 @@ public sealed partial class PhysicsWorld
         pair.arbiters.Add(arb);
         pair.sums.Add(default);
         arbiterPairs[arb] = pair;
+        if (pair.mesh && pair.arbiters.Count > meshPairRoom)
+        {
+            meshPairRoom = pair.arbiters.Count;
+        }
     }
 
     private void OnEndCollide(RigidBody self, Arbiter arb)
+    {
+       
+        try { OnEndCollide2(self, arb); } finally { }
+    }
+    private void OnEndCollide2(RigidBody self, Arbiter arb)
     {
         if (arb.Body1 != self || !arbiterPairs.Remove(arb, out var pair))
         {
@@ -411,7 +444,7 @@ public sealed partial class PhysicsWorld
         {
             donePairs = 0;
             kinematicPairs.RemoveAll(static p => p.done);
-            Compact(contactPairList, contactPairs, contactPool);
+            Compact(contactPairList, contactPairs, contactPool, meshPairPool);
         }
     }
 
@@ -498,6 +531,11 @@ public sealed partial class PhysicsWorld
 
             p.done = true;
             donePairs++;
+            pairsLive--;
+            if (p.mesh)
+            {
+                meshPairsLive--;
+            }
             return;
         }
 
@@ -571,6 +609,11 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        if (p.mesh && col.contactList.Count > meshPairPoints)
+        {
+            meshPairPoints = col.contactList.Count;
+        }
+
         col.impulse = total;
         col.relativeVelocity = ob.preStepVelocity - rb.preStepVelocity;
     }
@@ -641,7 +684,7 @@ public sealed partial class PhysicsWorld
     {
         // Room for a ball touching several triangles of one mesh at once, so a pair taken from the pool in the
         // middle of play does not grow its lists then.
-        private const int Room = 8;
+        public const int Room = 8;
 
         public readonly List<Arbiter> arbiters = new(Room);
         public readonly List<Vector4> sums = new(Room);
@@ -657,6 +700,20 @@ public sealed partial class PhysicsWorld
 
         /// <summary>The dispatch that last gathered the pair.</summary>
         public long mark;
+
+        /// <summary>One side is a mesh collider; the pair goes back to the pool of such pairs.</summary>
+        public bool mesh;
+
+        public override bool InMeshPool => mesh;
+
+        /// <summary>Grows the lists to hold <paramref name="arbiterRoom"/> contact pairs and <paramref name="pointRoom"/> points.</summary>
+        public void MakeRoom(int arbiterRoom, int pointRoom)
+        {
+            EnsureCapacity(arbiters, arbiterRoom);
+            EnsureCapacity(sums, arbiterRoom);
+            EnsureCapacity(forA.contactList, pointRoom);
+            EnsureCapacity(forB.contactList, pointRoom);
+        }
 
         public override void Clear()
         {

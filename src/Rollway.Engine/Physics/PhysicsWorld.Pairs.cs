@@ -3,7 +3,7 @@ namespace Rollway.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Drops the pairs whose exits went out this step, returning them to their pool.</summary>
-    private static void Compact<T>(List<T> list, Dictionary<ulong, T> map, Stack<T> pool)
+    private static void Compact<T>(List<T> list, Dictionary<ulong, T> map, Stack<T> pool, Stack<T>? meshPool = null)
         where T : Pair
     {
         int w = 0;
@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
             {
                 map.Remove(p.key);
                 p.Clear();
-                pool.Push(p);
+                (meshPool != null && p.InMeshPool ? meshPool : pool).Push(p);
             }
             else
             {
@@ -38,6 +38,9 @@ public sealed partial class PhysicsWorld
         public bool entered;
         public bool ended;
         public bool done;
+
+        /// <summary>Whether the pair goes back to the pool of mesh pairs (contact pairs only).</summary>
+        public virtual bool InMeshPool => false;
 
         public virtual void Set(ulong k, Collider first, Collider second)
         {

@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         var jb = world.CreateRigidBody();
-        ReserveContacts(jb);
+        roomDirty = true;
         var pb = new PhysicsBody(this, jb, r, r.transform);
         r.rt.body = pb;
         pb.index = bodies.Count;

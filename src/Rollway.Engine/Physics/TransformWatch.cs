@@ -8,7 +8,8 @@ namespace Rollway.Engine.Physics;
 internal sealed class TransformWatch(PhysicsWorld world, Transform transform) : ITransformWatcher
 {
     public readonly PhysicsWorld world = world;
-    public readonly Transform transform = transform;
+    /// <summary>The transform listened to; a watch no body needs any more goes back to the world's pool.</summary>
+    public Transform transform = transform;
 
     /// <summary>One entry per reason to watch (a body's own transform, a child collider's), so removal is by count.</summary>
     public readonly List<PhysicsBody> bodies = new(1);

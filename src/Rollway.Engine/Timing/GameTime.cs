@@ -22,6 +22,7 @@ public sealed class GameTime
     private float fixedStep = 0.02f;
     private float maxDelta = 0.05f;
     private float scale = 1f;
+    private int holds;
 
     /// <summary>Game time in seconds: the frame's, or the physics clock inside a physics step.</summary>
     public float time => (float)timeAsDouble;
@@ -73,6 +74,25 @@ public sealed class GameTime
         set => scale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
+    /// <summary>
+    /// True while something holds game time still (a full-screen ad): it then stands as at time scale 0, while
+    /// <see cref="timeScale"/> keeps whatever the game sets, so the game's own pause is untouched when the hold ends.
+    /// </summary>
+    public bool isHeld => holds > 0;
+
+    /// <summary>Holds game time still until the matching <see cref="Release"/>; holds nest.</summary>
+    public void Hold() => holds++;
+
+    public void Release()
+    {
+        if (holds == 0)
+        {
+            throw new InvalidOperationException("Game time is not held.");
+        }
+
+        holds--;
+    }
+
     /// <summary>Seconds of frame time since start, unscaled and uncapped (the game's own real-time clock).</summary>
     public float unscaledTime => (float)unscaledTimeAsDouble;
 
@@ -114,7 +134,7 @@ public sealed class GameTime
         frameCount++;
         unscaledDeltaTime = unscaledSeconds;
         unscaledTimeAsDouble += unscaledSeconds;
-        frameDelta = Math.Min(unscaledSeconds, maxDelta) * (double)scale;
+        frameDelta = holds > 0 ? 0.0 : Math.Min(unscaledSeconds, maxDelta) * (double)scale;
         frameTime += frameDelta;
 
         int steps = (int)Math.Floor((frameTime - fixedClock + StepEpsilon) / fixedStep);

@@ -120,11 +120,19 @@ public sealed class UiSystem
     }
 
     /// <summary>The top graphic under a window pixel (bottom-left origin) that takes the pointer, or none.</summary>
-    public Graphic? Raycast(Vector2 windowPixel)
+    public Graphic? Raycast(Vector2 windowPixel) => Raycast(windowPixel, null);
+
+    // Under a cover only the canvases it owns are hit.
+    private Graphic? Raycast(Vector2 windowPixel, InputState? covered)
     {
         var order = DrawOrder();
         for (int c = order.Count - 1; c >= 0; c--)
         {
+            if (covered != null && !covered.CoverOwns(order[c]))
+            {
+                continue;
+            }
+
             CollectDrawList(order[c], scratch);
             for (int i = scratch.Count - 1; i >= 0; i--)
             {
@@ -176,7 +184,8 @@ public sealed class UiSystem
     private void ProcessPointer(InputState input)
     {
         var pos = input.pointerPosition;
-        if (input.isCovered)
+        bool covered = input.isCovered;
+        if (covered && !AnyOwnedByCover(input))
         {
             // Nothing under a cover is hovered or held, so a press begun before it went up ends without a click.
             hovered = null;
@@ -184,8 +193,18 @@ public sealed class UiSystem
             return;
         }
 
-        hovered = Owner(Raycast(pos));
-        if (input.GetMouseButtonDown(0))
+        var (down, held, up) = covered
+            ? input.UncoveredMouseButton(0)
+            : (input.GetMouseButtonDown(0), input.GetMouseButton(0), input.GetMouseButtonUp(0));
+        var owner = Owner(Raycast(pos, covered ? input : null));
+        if (covered && pressed != null && owner != pressed)
+        {
+            // A press begun under the cover's own canvas stays there; one begun elsewhere ends without a click.
+            pressed = null;
+        }
+
+        hovered = owner;
+        if (down)
         {
             pressed = hovered;
             if (pressed != null && pressed.IsInteractable())
@@ -193,12 +212,12 @@ public sealed class UiSystem
                 pressed.PointerDown(pos);
             }
         }
-        else if (pressed != null && input.GetMouseButton(0) && pressed.IsInteractable())
+        else if (pressed != null && held && pressed.IsInteractable())
         {
             pressed.PointerDrag(pos);
         }
 
-        if (input.GetMouseButtonUp(0))
+        if (up)
         {
             var p = pressed;
             pressed = null;
@@ -212,6 +231,20 @@ public sealed class UiSystem
         {
             pressed = null;
         }
+    }
+
+    private bool AnyOwnedByCover(InputState input)
+    {
+        var order = DrawOrder();
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (input.CoverOwns(order[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // The button or slider a hit belongs to: the nearest one on the graphic's object or above it.

@@ -97,4 +97,37 @@ public class InputCoverTests
         Click(ui, ui.Pixel(Vector2.Zero));
         Assert.Equal(["click"], clicks);
     }
+
+    [Fact]
+    public void The_covers_own_canvas_keeps_the_pointer_while_the_button_beneath_and_the_game_see_nothing()
+    {
+        var (ui, clicks, cover) = Setup();
+        using var _ = ui;
+        var dialog = new GameObject("Dialog").AddComponent<Canvas>();
+        dialog.sortingOrder = 100;
+        var close = UiElement.Add<Image>(dialog.transform, "Close", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100)).gameObject.AddComponent<Button>();
+        close.onClick.AddListener(() => clicks.Add("close"));
+        cover.GetComponent<InputCover>()!.ownCanvas = dialog;
+        cover.SetActive(true);
+
+        // A second cover that owns nothing (a level being rebuilt) does not take the dialog's button away.
+        new GameObject("Rebuild").AddComponent<InputCover>();
+        ui.Frame();
+
+        bool gameSaw = false;
+        ui.Press(ui.Pixel(Vector2.Zero));
+        ui.Frame();
+        gameSaw |= ui.Input.GetMouseButtonDown(0);
+        ui.Release(ui.Pixel(Vector2.Zero));
+        ui.Frame();
+        gameSaw |= ui.Input.GetMouseButtonUp(0);
+        Assert.Equal(["close"], clicks);
+        Assert.False(gameSaw);
+
+        // With the dialog gone the cover takes every press again, the button beneath it included.
+        dialog.gameObject.SetActive(false);
+        ui.Frame();
+        Click(ui, ui.Pixel(Vector2.Zero));
+        Assert.Equal(["close"], clicks);
+    }
 }

@@ -1,0 +1,231 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+
+namespace Rollway.Engine.Physics;
+
+/// <summary>
+/// Room for the contacts the bodies in the world can make. The lists and sets that hold contacts start empty and grow
+/// on a body's first touches, which in a freshly built level come in the middle of play: a crate first knocked, props
+/// coming to rest on the track one by one. Whenever bodies joined the world, the next flush sizes them for the bodies
+/// the world now holds, so steady play allocates nothing.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    // Guesses that hold with room to spare for the shipped levels: a prop rarely touches more than a few others at
+    // once, and a prop on a mesh touches a few of its triangles.
+    private const int ContactsPerBody = 16;
+    private const int ConnectionsPerBody = 8;
+    private const int PairsPerBody = 8;
+    private const int TrianglesPerProp = 4;
+    private const int MaxIslandRoom = 64;
+    private const int MaxStaticRoom = 1024;
+
+    private bool roomDirty;
+    private static bool libraryRoom = true;
+
+    /// <summary>Whether the library's contact lists were found where this version keeps them (false: they grow in play).</summary>
+    internal static bool LibraryRoomFound => libraryRoom && ArbiterShards != null && ShardDictionaries != null;
+
+    /// <summary>Sizes the contact lists and sets of every body, of the library's world and of this one.</summary>
+    private void MakeRoom()
+    {
+        int moving = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (!bodies[i].IsStatic)
+            {
+                moving++;
+            }
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            if (pb.IsStatic)
+            {
+                // Every moving body can come to rest on a static one, on a few of its triangles if it is a mesh.
+                int shapes = Math.Min(pb.jbody.Shapes.Count, TrianglesPerProp);
+                LibraryRoom(pb.jbody, Math.Min(Rounded(moving * Math.Max(shapes, 1) + ContactsPerBody), MaxStaticRoom), 0, 0);
+            }
+            else
+            {
+                EnsureCapacity(pb.contactPairs, PairsPerBody);
+                LibraryRoom(pb.jbody, ContactsPerBody, ConnectionsPerBody, Math.Min(Rounded(moving), MaxIslandRoom));
+            }
+        }
+
+        int pairs = Rounded(moving * PairsPerBody + ContactsPerBody);
+        contactPairs.EnsureCapacity(pairs);
+        EnsureCapacity(contactPairList, pairs);
+        EnsureCapacity(stepPairs, pairs);
+        EnsureCapacity(endedPairs, pairs);
+        EnsureCapacity(kinematicPairs, pairs);
+        int contacts = Rounded(moving * ContactsPerBody + ContactsPerBody);
+        arbiterPairs.EnsureCapacity(contacts);
+        WorldArbiterRoom(contacts);
+        if (pairRoomWorld != world)
+        {
+            // Once per library world, which is new for every level built: a body joining in play (a prop left
+            // behind turning static) should not resize every pooled pair then.
+            pairRoomWorld = world;
+            PairRoom();
+        }
+    }
+
+    private World? pairRoomWorld;
+
+    /// <summary>
+    /// Enough pooled pairs for as many as were ever in touch at once, each with room for as many contacts as its kind
+    /// (mesh or not) ever held, so pairs taken from the pool in play do not grow.
+    /// </summary>
+    private void PairRoom()
+    {
+        int meshPoints = Math.Max(meshPairPoints, 4 * meshPairRoom);
+        int meshTotal = 0;
+        for (int i = 0; i < contactPairList.Count; i++)
+        {
+            var p = contactPairList[i];
+            if (p.mesh)
+            {
+                p.MakeRoom(meshPairRoom, meshPoints);
+                meshTotal++;
+            }
+        }
+
+        foreach (var p in meshPairPool)
+        {
+            p.MakeRoom(meshPairRoom, meshPoints);
+        }
+
+        meshTotal += meshPairPool.Count;
+        while (meshTotal < meshPairsPeak)
+        {
+            var p = new ContactPair { mesh = true };
+            p.MakeRoom(meshPairRoom, meshPoints);
+            meshPairPool.Push(p);
+            meshTotal++;
+        }
+
+        int total = contactPairList.Count + contactPool.Count + meshPairPool.Count;
+        while (total < pairsPeak)
+        {
+            contactPool.Push(new ContactPair());
+            total++;
+        }
+
+        contactPool.EnsureCapacity(Math.Max(total, 16));
+        meshPairPool.EnsureCapacity(Math.Max(total, 16));
+    }
+
+    /// <summary>The next power of two, so a level built body by body resizes a handful of times, not once per body.</summary>
+    private static int Rounded(int n) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(n, 1));
+
+    private static void EnsureCapacity<T>(List<T> list, int n)
+    {
+        if (list.Capacity < n)
+        {
+            list.Capacity = n;
+        }
+    }
+
+    /// <summary>
+    /// The library offers no way to size a body's contact set, connection list or island, so these reach its fields
+    /// by name; a library version that stores them differently just goes without (and allocates in play again).
+    /// </summary>
+    private static void LibraryRoom(RigidBody body, int contacts, int connections, int islandBodies)
+    {
+        if (!libraryRoom)
+        {
+            return;
+        }
+
+        try
+        {
+            ContactSet(body).EnsureCapacity(contacts);
+            if (connections > 0)
+            {
+                EnsureCapacity(Connections(body), connections);
+            }
+
+            if (islandBodies > 0 && body.Island is { } island)
+            {
+                IslandBodies(island).EnsureCapacity(islandBodies);
+            }
+        }
+        catch (MissingMemberException)
+        {
+            libraryRoom = false;
+        }
+    }
+
+    /// <summary>The library's world keeps all contact pairs in a few dictionaries (shards); gives each its share.</summary>
+    private void WorldArbiterRoom(int contacts)
+    {
+        if (!libraryRoom)
+        {
+            return;
+        }
+
+        if (ArbiterShards?.GetValue(world) is not { } sharded || ShardDictionaries?.GetValue(sharded) is not Dictionary<ArbiterKey, Arbiter>[] shards)
+        {
+            libraryRoom = ArbiterShards != null && ShardDictionaries != null;
+            return;
+        }
+
+        // Keys do not spread evenly over the shards: twice the even share.
+        int each = Rounded(2 * contacts / Math.Max(shards.Length, 1));
+        foreach (var d in shards)
+        {
+            d.EnsureCapacity(each);
+        }
+
+        // The bags of contacts created and broken during a step.
+        foreach (var f in StepBags)
+        {
+            if (f.field?.GetValue(world) is { } bag && f.ensure != null)
+            {
+                RoomArgument[0] = contacts;
+                f.ensure.Invoke(bag, RoomArgument);
+            }
+        }
+
+        foreach (var f in StepLists)
+        {
+            if (f?.GetValue(world) is List<Arbiter> list)
+            {
+                EnsureCapacity(list, contacts);
+            }
+        }
+    }
+
+    private static readonly object[] RoomArgument = [0];
+
+    private static readonly (FieldInfo? field, MethodInfo? ensure)[] StepBags = [Bag("deferredArbiters"), Bag("brokenArbiters")];
+
+    private static readonly FieldInfo?[] StepLists = [WorldField("dispatchArbiters"), WorldField("retiredArbiters")];
+
+    private static FieldInfo? WorldField(string name) => typeof(World).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic);
+
+    private static (FieldInfo?, MethodInfo?) Bag(string name)
+    {
+        var f = WorldField(name);
+        return (f, f?.FieldType.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]));
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> Connections(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> IslandBodies(Island island);
+
+    // The sharded dictionary's type is internal to the library, so it is reached by reflection (a level build, not play).
+    private static readonly FieldInfo? ArbiterShards = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    private static readonly FieldInfo? ShardDictionaries = ArbiterShards?.FieldType.GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic);
+}

@@ -1,0 +1,7 @@
+namespace Nimbo;
+
+public enum BannerType
+{
+    Bottom = 0,
+    Top = 1,
+}

@@ -1,0 +1,10 @@
+namespace Nimbo;
+
+public enum BuildType
+{
+    Base = 0,
+    Alpha = 1,
+    Beta = 2,
+    RC = 3,
+    Release = 4,
+}

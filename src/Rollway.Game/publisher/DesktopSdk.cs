@@ -1,0 +1,88 @@
+using com.qev.game;
+using Rollway.Engine;
+
+namespace Nimbo;
+
+/// <summary>
+/// The desktop channel: its ads are simulated in the game window (<see cref="DesktopAdScreen"/>) behind a simulated
+/// mediation network (<see cref="DesktopAdNetwork"/>), and its flags and shows go through the game's ad controller,
+/// so the controller's cool-downs and level rules decide what may show.
+/// </summary>
+public sealed class DesktopSdk : BaseSdk
+{
+    private const string Tag = "[DesktopSdk] ";
+
+    private DesktopAdNetwork? network;
+
+    /// <summary>Where the ads are drawn.</summary>
+    public DesktopAdScreen? Screen { get; private set; }
+
+    public override IAdNetwork? AdNetwork => network;
+
+    protected override void OnCreate()
+    {
+        Log.Info(Tag + "OnCreate...");
+        var settings = AppConfigAsset.For(GameEngine.Require()).DESKTOP_ADS;
+        Screen = DesktopAdScreen.Create();
+        network = new DesktopAdNetwork(settings, Screen);
+        Log.Info(Tag + "OnCreate Done!");
+    }
+
+    public override void InitSdk(Action? success, Action<string>? fail)
+    {
+        Log.Info(Tag + "InitSdk 成功");
+        success?.Invoke();
+    }
+
+    public override void Login(Action? success, Action<string>? fail)
+    {
+        Log.Info(Tag + "Login 成功");
+        success?.Invoke();
+    }
+
+    public override bool GetVideoFlag() => !IsOpen && ApplovinController.Instance is { } ads && ads.IsLoadedRewarded();
+
+    public override bool GetIntersFlag() => !IsOpen && ApplovinController.Instance is { } ads && ads.IsLoadedinterstitial(LevelFinish);
+
+    public override void ShowVideo(string sceneName, Action? success, Action? fail)
+    {
+        Log.Info(Tag + "ShowVideo sceneName：" + sceneName);
+        if (!GetVideoFlag())
+        {
+            Log.Info(Tag + "no rewarded video to show");
+            fail?.Invoke();
+            return;
+        }
+
+        ApplovinController.Instance!.ShowRewardedAd(paid => (paid ? success : fail)?.Invoke());
+    }
+
+    public override void ShowInters(string sceneName, Action? onClose)
+    {
+        Log.Info(Tag + "ShowInters scene:" + sceneName);
+        if (!GetIntersFlag())
+        {
+            Log.Info(Tag + "no interstitial to show");
+            onClose?.Invoke();
+            return;
+        }
+
+        ApplovinController.Instance!.ShowInterstitial(LevelFinish, onClose);
+    }
+
+    public override void ShowBanner(BannerType bannerType) => Screen?.ShowBanner(bannerType);
+
+    public override void HideBanner() => Screen?.HideBanner();
+
+    public override bool HasTemplateAd() => true;
+
+    public override void ShowTemplateAd(string scene) => Screen?.ShowNative();
+
+    public override void HideTemplateAd() => Screen?.HideNative();
+
+    public override string GetChannelName() => "Desktop";
+
+    private bool IsOpen => Screen != null && Screen.isOpen;
+
+    private static bool LevelFinish => GameManager.Instance is { } game && game.isGameComplete;
+}
