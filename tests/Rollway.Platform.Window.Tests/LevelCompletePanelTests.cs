@@ -66,6 +66,40 @@ public sealed class LevelCompletePanelTests(ITestOutputHelper output)
         Assert.True(Vector3.Distance(claim, Gold) < 0.12f, $"the claim button should be gold at ({cx}, {cy}), not {claim} (see {kept})");
     }
 
+    [WindowFact]
+    public void The_buttons_that_play_a_video_carry_the_video_mark()
+    {
+        GameManager? game = null;
+        var shot = InProcessWindow.Render(W, H, engine =>
+        {
+            game = GameSceneBuilder.Build(engine, levelLoadAsync: false);
+            var driver = new GameObject("Driver").AddComponent<ActionBehaviour>();
+            driver.onUpdate = () =>
+            {
+                // Out of balls: the skip offer on the game bar, the no-balls panel over it.
+                if (game.gameState == GameState.Create && !game.IsBuildingLevel && game.Restart_UI?.activeSelf == false && game.health > 0)
+                {
+                    game.TapToPlay();
+                    game.RestartNow(null);
+                }
+            };
+        }, frames: 240, contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
+
+        var kept = Path.Combine(Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screens")).FullName, "video-offers.png");
+        shot.Save(kept);
+        output.WriteLine($"the offers: {kept}");
+        Assert.True(game!.noBallslUI!.activeSelf, "the run should end out of balls");
+        foreach (var button in new[] { game.noBallslUI.transform.Find("Card/Continue")!, game.skipLevelUI!.transform })
+        {
+            // The mark's white play sign stands out of its dark box (the skip offer is seen through the panel's dimming).
+            var (x, y) = Pixel(button.Find("Video")!, 0.05f, 0f);
+            var (bx, by) = Pixel(button.Find("Video")!, -0.4f, 0f);
+            float sign = Screenshot.Luminance(shot.Mean(x, y, 0));
+            float box = Screenshot.Luminance(shot.Mean(bx, by, 0));
+            Assert.True(sign > box + 0.2f, $"{button.Name} should show the play sign at ({x}, {y}) brighter than its box at ({bx}, {by}): {sign} against {box} (see {kept})");
+        }
+    }
+
     // A point of an element given as fractions of its size from its centre, as a picture pixel (y down).
     private static (int X, int Y) Pixel(Transform element, float across, float up)
     {

@@ -225,8 +225,27 @@ public static class GameUiBuilder
 
     private static GameObject SkipOffer(Transform bar, string name, string text, Vector4 color, GameManager game, Sprites sprites)
     {
-        var offer = MakeButton(bar, name, text, TopRight, new Vector2(-200, -280), new Vector2(340, 100), color, game.SkipLevel);
-        offer.GetComponentInChildren<TextLabel>(includeInactive: true)!.fontSize = 40;
+        // The level is skipped only after a rewarded video, watched behind a cover over the frozen level.
+        var offer = MakeButton(bar, name, text, TopRight, new Vector2(-200, -280), new Vector2(340, 100), color, () => { });
+        var ad = offer.gameObject.AddComponent<RewardCoin>();
+        ad.placement = "skip_level";
+        ad.rewardEvt.AddListener(game.SkipLevel);
+        ad.closeEvt.AddListener(game.SkipLevelAdsClose);
+        offer.onClick.AddListener(() =>
+        {
+            if (ad.isShowRewardBased || game.IsBuildingLevel)
+            {
+                return;
+            }
+
+            game.SkipLevelAdsOpen();
+            ad.ShowRewardBasedVideo();
+        });
+        var label = offer.GetComponentInChildren<TextLabel>(includeInactive: true)!;
+        label.fontSize = 40;
+        label.rectTransform.anchoredPosition = new Vector2(28, 0);
+        label.rectTransform.sizeDelta = new Vector2(260, 90);
+        VideoMark(offer.transform, new Vector2(-128, 0), sprites);
         var player = offer.gameObject.AddComponent<UiAnimator>();
         player.useUnscaledTime = true;
         player.playAutomatically = false;
@@ -531,13 +550,18 @@ public static class GameUiBuilder
         var ball = Box(card.transform, "Ball", Centre, new Vector2(0, 40), new Vector2(150, 150), Orange, 75);
         ball.outlineWidth = 8;
         ball.outlineColor = new Vector4(1f, 0.85f, 0.45f, 1f);
-        MakeButton(card.transform, "Continue", "CONTINUE", Centre, new Vector2(0, -170), new Vector2(620, 150), Green, () =>
+        // Continue refills the balls only after a rewarded video; without one the panel stays as it was.
+        var ad = panel.AddComponent<RewardCoin>();
+        ad.placement = "no_balls_continue";
+        ad.rewardEvt.AddListener(() =>
         {
             game.HealthRefill();
             panel.SetActive(false);
             TKSDKManager.Instance?.CloseNativeAd();
             TKSDKManager.Instance?.ShowBanner();
         });
+        var resume = MakeButton(card.transform, "Continue", "CONTINUE", Centre, new Vector2(0, -170), new Vector2(620, 150), Green, ad.ShowRewardBasedVideo);
+        VideoMark(resume.transform, new Vector2(-250, 0), sprites);
         MakeButton(card.transform, "Restart", "RESTART", Centre, new Vector2(0, -340), new Vector2(620, 130), Orange, game.RestartLevelCloseAds);
         return panel;
     }

@@ -4,6 +4,7 @@ using Rollway.Engine;
 using Rollway.Engine.Diagnostics;
 using Rollway.Engine.Input;
 using Rollway.Engine.UI;
+using Rollway.Game.Tests.ads;
 using Rollway.Testing;
 
 namespace Rollway.Game.Tests.game;
@@ -175,7 +176,7 @@ public class MenuScreensTests
     [Fact]
     public void Continuing_after_running_out_of_lives_refills_them_and_the_next_press_plays_on()
     {
-        using var s = new GameScreens();
+        using var s = new GameScreens(beforeBuild: SimulatedVideos.Desktop());
         var g = s.Game;
         for (int i = 0; i < 5; i++)
         {
@@ -183,7 +184,9 @@ public class MenuScreensTests
             s.Die();
         }
 
+        SimulatedVideos.WaitForVideo(s);
         s.Click(s.ButtonAt(g.noBallslUI!, "Card/Continue"));
+        SimulatedVideos.WatchToTheEnd(s);
         Assert.False(g.noBallslUI!.activeSelf);
         Assert.False(TKSDKManager.Instance!.isNativeAdShown);
         Assert.Equal([true, true, true, true, true], s.Lives);
@@ -410,13 +413,15 @@ public class MenuScreensTests
     [Fact]
     public void The_skip_offer_skips_the_level_and_the_challenge_offer_and_no_level_are_handled()
     {
-        using var s = new GameScreens();
+        using var s = new GameScreens(beforeBuild: SimulatedVideos.Desktop());
         var g = s.Game;
         s.TapToPlay();
         s.Die();
         s.T.Runner.Seconds(0.5f);
+        SimulatedVideos.WaitForVideo(s);
         var record = g.levelDatas!;
         s.Click(g.skipLevelUI!.GetComponent<Button>()!);
+        SimulatedVideos.WatchToTheEnd(s);
         Assert.Equal("leave", record.level_result);
         Assert.Equal(1, g.levelId);
         s.WaitForMainMenu();
