@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using Nimbo;
 using Rollway.Engine;
 
 namespace com.qev.game;
@@ -47,6 +48,10 @@ public class RewardCoin : Behaviour
     private int rewardedPending;
     private int interstitialPending;
 
+    // The mediation controller whose outcome events this component listens to while its own request shows: the
+    // outcome handlers hear only the ad they asked for, not those of the other screens' components.
+    private ApplovinController? listening;
+
     /// <summary>True from a rewarded request until its one outcome.</summary>
     public bool isShowRewardBased => rewardedPending != 0;
 
@@ -62,17 +67,21 @@ public class RewardCoin : Behaviour
         rewardedPending = 0;
         interstitialPending = 0;
         isShowInterstitial = false;
+        StopListening();
         GameManager.Instance?.AdOpen(false);
     }
 
     public void ShowInterstitial()
     {
         Log.Info("ShowInterstitial1");
-        _lastClickTime = UnixNow();
+        _lastClickTime = DrimTimeUtil.GetNow();
         isShowInterstitial = true;
         GameManager.Instance?.AdOpen(true);
         int request = ++requestSerial;
         interstitialPending = request;
+        failInterstitial = false;
+        clickedInterstitial = false;
+        Listen(interstitial: true);
         var service = TKSDKManager.Instance;
         if (service == null)
         {
@@ -98,10 +107,11 @@ public class RewardCoin : Behaviour
             return;
         }
 
-        _lastClickTime = UnixNow();
+        _lastClickTime = DrimTimeUtil.GetNow();
         GameManager.Instance?.AdOpen(true);
         int request = ++requestSerial;
         rewardedPending = request;
+        Listen(interstitial: false);
         var service = TKSDKManager.Instance;
         if (service == null)
         {
@@ -146,6 +156,7 @@ public class RewardCoin : Behaviour
         }
 
         interstitialPending = 0;
+        StopListening();
         Log.Info("ShowInterstitial callback !");
         isShowInterstitial = false;
         closeEvt.Invoke();
@@ -160,6 +171,7 @@ public class RewardCoin : Behaviour
         }
 
         rewardedPending = 0;
+        StopListening();
         rewardEvt.Invoke();
         GameManager.Instance?.AdOpen(false);
     }
@@ -172,6 +184,7 @@ public class RewardCoin : Behaviour
         }
 
         rewardedPending = 0;
+        StopListening();
         closeEvt.Invoke();
         GameManager.Instance?.AdOpen(false);
     }
@@ -250,7 +263,52 @@ public class RewardCoin : Behaviour
 
     private void SendAvailable(string adType, string result) => AppMetrica.Instance?.LogVideoAvailableAds(adType, placement, result, IsConnected());
 
-    private static int UnixNow() => (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    private void Listen(bool interstitial)
+    {
+        StopListening();
+        var mediation = ApplovinController.Instance;
+        if (mediation == null)
+        {
+            return;
+        }
+
+        listening = mediation;
+        if (interstitial)
+        {
+            mediation.InterstitialOnAdFailedToLoad += InterstitialOnAdFailedToLoad;
+            mediation.InterstitialOnAdFailedToDisplay += InterstitialOnAdFailedToDisplay;
+            mediation.InterstitialOnClicked += InterstitialOnClicked;
+            mediation.InterstitialOnAdClosed += InterstitialOnAdClosed;
+        }
+        else
+        {
+            mediation.RewardedOnAdFailedToLoad += RewardBasedOnAdFailedToLoad;
+            mediation.RewardedOnAdFailedToDisplay += RewardBasedOnAdFailedToDisplay;
+            mediation.RewardedOnAdClicked += RewardBasedClicked;
+            mediation.RewardedOnAdReward += RewardBasedOnAdReward;
+            mediation.RewardedOnAdClosed += RewardBasedOnAdClosed;
+        }
+    }
+
+    private void StopListening()
+    {
+        var mediation = listening;
+        listening = null;
+        if (mediation == null)
+        {
+            return;
+        }
+
+        mediation.InterstitialOnAdFailedToLoad -= InterstitialOnAdFailedToLoad;
+        mediation.InterstitialOnAdFailedToDisplay -= InterstitialOnAdFailedToDisplay;
+        mediation.InterstitialOnClicked -= InterstitialOnClicked;
+        mediation.InterstitialOnAdClosed -= InterstitialOnAdClosed;
+        mediation.RewardedOnAdFailedToLoad -= RewardBasedOnAdFailedToLoad;
+        mediation.RewardedOnAdFailedToDisplay -= RewardBasedOnAdFailedToDisplay;
+        mediation.RewardedOnAdClicked -= RewardBasedClicked;
+        mediation.RewardedOnAdReward -= RewardBasedOnAdReward;
+        mediation.RewardedOnAdClosed -= RewardBasedOnAdClosed;
+    }
 
     private static bool IsConnected()
     {

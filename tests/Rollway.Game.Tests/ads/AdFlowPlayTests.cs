@@ -118,6 +118,11 @@ public class AdFlowPlayTests
 
         Assert.True(g.isAdOpen);
         Assert.False(slot.isSpinning);
+
+        // The panel beneath the video takes no press.
+        s.Click(s.ButtonAt(g.completeUI!, "Panel/Buttons/Results/Continue"));
+        Assert.False(g.IsBuildingLevel);
+        Assert.Equal(5, g.uiID);
         SimulatedVideos.WatchToTheEnd(s);
         s.T.Frames(30);
 
@@ -126,6 +131,7 @@ public class AdFlowPlayTests
         Assert.Equal("360", slot.levelComplateCollectedText!.text);
         Assert.False(g.isAdOpen);
         Assert.False(slot.claimButton!.interactable);
+        Assert.True(slot.rewardCoin!.isRewarded);
 
         // The claimed panel still goes on to the next level.
         s.Click(s.ButtonAt(g.completeUI!, "Panel/Buttons/Results/Continue"));
@@ -152,6 +158,7 @@ public class AdFlowPlayTests
         Assert.True(slot.isSpinning);
         Assert.True(slot.claimButton!.interactable);
         Assert.False(g.isAdOpen);
+        Assert.False(slot.rewardCoin!.isRewarded);
 
         // Asked again, the next video pays.
         SimulatedVideos.WaitForVideo(s);
@@ -230,6 +237,8 @@ public class AdFlowPlayTests
         // Interstitials show from the third level on, once a little play time has gone by.
         using var s = new GameScreens(levelId: 2, beforeBuild: SimulatedVideos.Desktop(playTime: 60));
         var g = s.Game;
+        var events = new AnalyticsRecorder(readyAtStart: true);
+        AppMetrica.Instance!.Attach(events);
         var ad = g.level!.GetComponentsInChildren<DetectionZone>().Single(z => z.restartLevel).restartAdComp!;
         int closes = 0;
         ad.closeEvt.AddListener(() => closes++);
@@ -247,6 +256,12 @@ public class AdFlowPlayTests
         Assert.Equal(1, closes);
         Assert.False(g.isAdOpen);
 
+        // Its outcome is reported once, by the death zone's component alone.
+        var videos = events.Events.Where(e => e.Name is "video_ads_started" or "video_ads_watch").ToList();
+        Assert.Equal(["video_ads_started", "video_ads_watch"], videos.Select(e => e.Name));
+        Assert.All(videos, e => Assert.Contains(e.Parameters, p => p.Key == "placement" && p.Value.Text == "restart"));
+        Assert.Contains(videos[1].Parameters, p => p.Key == "result" && p.Value.Text == "watched");
+
         // A fresh start of the level, and the fall that leaves three lives again, inside the cool-down: no interstitial.
         s.Click(g.pauseUI!.GetComponent<Button>()!);
         s.Click(s.ButtonAt(g.continueUI!, "Card/Restart"));
@@ -259,6 +274,17 @@ public class AdFlowPlayTests
         Assert.Equal(3, g.health);
         Assert.False(SimulatedVideos.Screen.isOpen);
         Assert.Equal(1, closes);
+        Assert.False(g.isAdOpen);
+
+        // Once the cool-down is over, the next such fall shows one again.
+        Assert.True(s.Until(() => NimboSdk.Instance.GetIntersFlag(), 35f), "the interstitial gate should open again after its cool-down");
+        s.Click(g.pauseUI!.GetComponent<Button>()!);
+        s.Click(s.ButtonAt(g.continueUI!, "Card/Restart"));
+        Assert.True(s.Until(() => !g.IsBuildingLevel && g.Restart_UI?.activeSelf == false && g.gameState == GameState.Create, 10f));
+        FallBesideTheRoad(s);
+        FallBesideTheRoad(s);
+        Assert.True(SimulatedVideos.Screen.isOpen);
+        SimulatedVideos.Close(s);
         Assert.False(g.isAdOpen);
     }
 
