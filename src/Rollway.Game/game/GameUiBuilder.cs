@@ -345,7 +345,8 @@ public static class GameUiBuilder
         amountIcon.raycastTarget = false;
         var amountText = Label(amount.transform, "Value", "0", 80, Centre, new Vector2(50, 0), new Vector2(280, 120));
         amountText.color = Gold;
-        var summary = Panel(coinsArea.transform, "Summary", Centre, new Vector2(0, -125), new Vector2(900, 70));
+        // The summary row sits above the amount: in the alternate layout the stars come down to just below it.
+        var summary = Panel(coinsArea.transform, "Summary", Centre, new Vector2(0, 115), new Vector2(900, 70));
         var collectedWord = Label(summary.transform, "CollectedText", "Collected", 52, Centre, new Vector2(-230, 0), new Vector2(360, 70));
         collectedWord.alignment = TextAnchor.MiddleRight;
         var summaryAmount = Label(summary.transform, "CollectedAmount", "0", 52, Centre, new Vector2(145, 0), new Vector2(200, 70));
@@ -458,7 +459,7 @@ public static class GameUiBuilder
         needle.raycastTarget = false;
         needle.outlineWidth = 3;
         needle.outlineColor = Ink;
-        var arrow = Box(pointer.transform, "Arrow", Centre, new Vector2(0, 92), new Vector2(64, 56), White, 0);
+        var arrow = Box(pointer.transform, "Arrow", Centre, new Vector2(0, 84), new Vector2(64, 48), White, 0);
         arrow.sprite = sprites.Arrow;
         arrow.raycastTarget = false;
         var sweep = pointer.AddComponent<UiAnimator>();
