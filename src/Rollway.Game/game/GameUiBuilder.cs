@@ -30,6 +30,16 @@ public static class GameUiBuilder
     private static readonly Vector4 Gold = new(1f, 0.80f, 0.20f, 1f);
     private static readonly Vector4 Red = new(0.92f, 0.27f, 0.30f, 1f);
     private static readonly Vector4 Grey = new(0.45f, 0.48f, 0.58f, 1f);
+
+    /// <summary>The multiplier's sections from left to right: the middle pays most, the ends least.</summary>
+    private static readonly (int Multiply, Vector4 Color)[] MultiplierSections =
+        [(2, Blue), (3, Green), (4, Orange), (5, Red), (4, Orange), (3, Green), (2, Blue)];
+
+    private const float SectionWidth = 118f;
+
+    /// <summary>Seconds the pointer takes from one end of the bar to the other.</summary>
+    private const float SweepSeconds = 1.2f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
@@ -412,21 +422,6 @@ public static class GameUiBuilder
         complete.SetActive(false);
         return complete;
     }
-
-    /// <summary>The multiplier's sections from left to right: the middle pays most, the ends least.</summary>
-    private static readonly (int Multiply, Vector4 Color)[] MultiplierSections =
-    [
-        (2, new(0.20f, 0.50f, 0.96f, 1f)),
-        (3, new(0.22f, 0.74f, 0.36f, 1f)),
-        (4, new(0.98f, 0.52f, 0.16f, 1f)),
-        (5, new(0.92f, 0.27f, 0.30f, 1f)),
-        (4, new(0.98f, 0.52f, 0.16f, 1f)),
-        (3, new(0.22f, 0.74f, 0.36f, 1f)),
-        (2, new(0.20f, 0.50f, 0.96f, 1f)),
-    ];
-
-    private const float SectionWidth = 118f;
-    private const float SweepSeconds = 1.2f;
 
     // The bar of sections with the pointer sweeping over it, and under it the claim button that asks for the video.
     private static void Multiplier(Transform card, GameManager game, Sprites sprites, RectTransform coinIcon)
