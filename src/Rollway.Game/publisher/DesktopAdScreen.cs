@@ -23,6 +23,7 @@ public sealed partial class DesktopAdScreen : Behaviour
     private bool savedAudioPause;
     private float duration;
     private int shownNumber = -1;
+    private (DesktopAdKind Kind, float Seconds) preview;
 
     /// <summary>True while a full-screen ad is up.</summary>
     public bool isOpen { get; private set; }
@@ -67,7 +68,7 @@ public sealed partial class DesktopAdScreen : Behaviour
     /// </summary>
     public void Show(DesktopAdKind adKind, float seconds, Action<bool> onEnd)
     {
-        if (isOpen || adKind == DesktopAdKind.None)
+        if (isOpen || adKind is not (DesktopAdKind.Interstitial or DesktopAdKind.Rewarded))
         {
             Log.Warning("[DesktopSdk] an ad is already showing; the new request ends unshown");
             onEnd(false);
@@ -91,6 +92,9 @@ public sealed partial class DesktopAdScreen : Behaviour
         Refresh();
         Opened(adKind);
     }
+
+    /// <summary>Opens an ad on the first frame, after the scene being built is up, only to look at it.</summary>
+    public void ShowOnFirstFrame(DesktopAdKind adKind, float seconds) => preview = (adKind, seconds);
 
     /// <summary>Ends the full-screen ad, if one is up: as a press of its close button, or as cut short.</summary>
     public void Close()
@@ -117,6 +121,17 @@ public sealed partial class DesktopAdScreen : Behaviour
 
     protected override void Update()
     {
+        if (preview.Kind == DesktopAdKind.Native)
+        {
+            ShowNative();
+            preview = default;
+        }
+        else if (preview.Kind != DesktopAdKind.None)
+        {
+            Show(preview.Kind, preview.Seconds, static _ => { });
+            preview = default;
+        }
+
         if (!isOpen)
         {
             return;

@@ -25,6 +25,12 @@ public sealed class DesktopSdk : BaseSdk
         var settings = AppConfigAsset.For(GameEngine.Require()).DESKTOP_ADS;
         Screen = DesktopAdScreen.Create();
         network = new DesktopAdNetwork(settings, Screen);
+        if (settings.Show != DesktopAdKind.None)
+        {
+            // A look at the ad, outside any request: its end pays and counts nothing.
+            Screen.ShowOnFirstFrame(settings.Show, settings.Show == DesktopAdKind.Rewarded ? settings.RewardedSeconds : settings.InterstitialCloseSeconds);
+        }
+
         Log.Info(Tag + "OnCreate Done!");
     }
 
