@@ -179,6 +179,7 @@ public sealed partial class DesktopAdScreen : Behaviour
     {
         if (isOpen)
         {
+            hint!.text = "Simulated ad: there is nothing to install";
             Clicked(kind);
         }
     }

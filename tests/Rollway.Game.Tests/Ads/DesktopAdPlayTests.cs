@@ -83,6 +83,22 @@ public class DesktopAdPlayTests
     }
 
     [Fact]
+    public void Pressing_the_call_to_action_tells_the_controller_and_the_video_runs_on_to_pay()
+    {
+        using var g = new DesktopAdGame(Quick);
+        g.WaitForVideo();
+        int clicks = 0;
+        g.Mediation.RewardedOnAdClicked += () => clicks++;
+        g.AskReward();
+        g.S.Click(g.Screen.actionButton!);
+
+        Assert.Equal(1, clicks);
+        Assert.True(g.Screen.isOpen);
+        Assert.True(g.S.Until(() => !g.Screen.isOpen, 4f));
+        Assert.Equal(["reward paid"], g.Calls);
+    }
+
+    [Fact]
     public void With_nothing_to_fill_every_request_ends_at_once_and_the_game_runs_on()
     {
         using var g = new DesktopAdGame(Quick with { InterstitialFill = 0, RewardedFill = 0 }, levelId: 5, playTime: 100);
