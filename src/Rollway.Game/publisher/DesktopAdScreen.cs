@@ -62,15 +62,18 @@ public sealed partial class DesktopAdScreen : Behaviour
 
     protected override void OnDestroy() => Engine.Scenes.SceneLoaded -= OnSceneLoaded;
 
+    // An ad whose screen goes away has ended: its request must not wait for ever, nor time stay held.
+    protected override void OnDisable() => End(false);
+
     /// <summary>
     /// Shows a full-screen ad for <paramref name="seconds"/> of real time; <paramref name="onEnd"/> is told once
-    /// whether it ran to its end. While another is up the request is refused: told false at once.
+    /// whether it ran to its end. While another is up, or the screen is gone, the request is refused: told false at once.
     /// </summary>
     public void Show(DesktopAdKind adKind, float seconds, Action<bool> onEnd)
     {
-        if (isOpen || adKind is not (DesktopAdKind.Interstitial or DesktopAdKind.Rewarded))
+        if (isOpen || !isActiveAndEnabled || adKind is not (DesktopAdKind.Interstitial or DesktopAdKind.Rewarded))
         {
-            Log.Warning("[DesktopSdk] an ad is already showing; the new request ends unshown");
+            Log.Warning(isOpen ? "[DesktopSdk] an ad is already showing; the new request ends unshown" : "[DesktopSdk] the ad screen is gone; the request ends unshown");
             onEnd(false);
             return;
         }

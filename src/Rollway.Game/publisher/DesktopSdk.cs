@@ -46,9 +46,9 @@ public sealed class DesktopSdk : BaseSdk
         success?.Invoke();
     }
 
-    public override bool GetVideoFlag() => !IsOpen && ApplovinController.Instance is { } ads && ads.IsLoadedRewarded();
+    public override bool GetVideoFlag() => CanShow && ApplovinController.Instance is { } ads && ads.IsLoadedRewarded();
 
-    public override bool GetIntersFlag() => !IsOpen && ApplovinController.Instance is { } ads && ads.IsLoadedinterstitial(LevelFinish);
+    public override bool GetIntersFlag() => CanShow && ApplovinController.Instance is { } ads && ads.IsLoadedinterstitial(LevelFinish);
 
     public override void ShowVideo(string sceneName, Action? success, Action? fail)
     {
@@ -88,7 +88,7 @@ public sealed class DesktopSdk : BaseSdk
 
     public override string GetChannelName() => "Desktop";
 
-    private bool IsOpen => Screen != null && Screen.isOpen;
+    private bool CanShow => Screen != null && Screen.isActiveAndEnabled && !Screen.isOpen;
 
     private static bool LevelFinish => GameManager.Instance is { } game && game.isGameComplete;
 }
