@@ -76,15 +76,39 @@ public sealed class DesktopSdk : BaseSdk
         ApplovinController.Instance!.ShowInterstitial(LevelFinish, onClose);
     }
 
-    public override void ShowBanner(BannerType bannerType) => Screen?.ShowBanner(bannerType);
+    public override void ShowBanner(BannerType bannerType)
+    {
+        if (Screen != null)
+        {
+            Screen.ShowBanner(bannerType);
+        }
+    }
 
-    public override void HideBanner() => Screen?.HideBanner();
+    public override void HideBanner()
+    {
+        if (Screen != null)
+        {
+            Screen.HideBanner();
+        }
+    }
 
-    public override bool HasTemplateAd() => true;
+    public override bool HasTemplateAd() => Screen != null;
 
-    public override void ShowTemplateAd(string scene) => Screen?.ShowNative();
+    public override void ShowTemplateAd(string scene)
+    {
+        if (Screen != null)
+        {
+            Screen.ShowNative();
+        }
+    }
 
-    public override void HideTemplateAd() => Screen?.HideNative();
+    public override void HideTemplateAd()
+    {
+        if (Screen != null)
+        {
+            Screen.HideNative();
+        }
+    }
 
     public override string GetChannelName() => "Desktop";
 
