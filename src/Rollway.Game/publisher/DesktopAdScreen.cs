@@ -25,6 +25,10 @@ public sealed partial class DesktopAdScreen : Behaviour
     private int shownNumber = -1;
     private (DesktopAdKind Kind, float Seconds) preview;
 
+    /// <summary>The ad screen of the game running on this thread, when it is bound to the desktop channel; none otherwise.</summary>
+    public static DesktopAdScreen? Current
+        => NimboSdk.HasInstance && NimboSdk.Instance.sdk is DesktopSdk desktop && desktop.Screen != null ? desktop.Screen : null;
+
     /// <summary>True while a full-screen ad is up.</summary>
     public bool isOpen { get; private set; }
 

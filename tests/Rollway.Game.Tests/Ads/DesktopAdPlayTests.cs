@@ -103,7 +103,8 @@ public class DesktopAdPlayTests
     {
         // On a bare engine, where nothing but the ad screen runs: the game's own frames are not what is measured here.
         using var g = new Publisher.FacadeGame(AppChannel.Desktop);
-        var screen = ((DesktopSdk)g.Sdk.sdk!).Screen!;
+        _ = g.Sdk;
+        var screen = DesktopAdScreen.Current!;
         screen.Show(DesktopAdKind.Rewarded, 120, _ => { });
         g.T.Frames(90);
         Assert.Equal(0, Rollway.Testing.SteadyAllocation.Bytes(() => g.T.Frames(120)));
