@@ -78,7 +78,8 @@ public sealed class CommandLine
                              commas: fill=0..1 (both fill rates), inters=0..1, rewarded=0..1,
                              fail=0..1 (failure to show), seed=N, close=S (seconds before an
                              interstitial can be closed), video=S (a rewarded video's length),
-                             load=S (seconds a load takes); e.g. --ads fill=0,seed=7
+                             load=S (seconds a load takes), show=interstitial|rewarded|native
+                             (open one at once, to look at it); e.g. --ads fill=0,seed=7
           --prefs PATH       preference file to use, or a folder for prefs.json in it (default:
                              the user's configuration folder; the ROLLWAY_PREFS environment
                              variable does the same)

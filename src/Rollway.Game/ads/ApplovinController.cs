@@ -118,7 +118,10 @@ public partial class ApplovinController : SceneSingleton<ApplovinController>
 
     protected override void Start()
     {
-        hidePanel?.SetActive(false);
+        if (hidePanel != null)
+        {
+            hidePanel.SetActive(false);
+        }
         ShowInfoPanel();
     }
 

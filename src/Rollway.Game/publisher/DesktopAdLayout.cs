@@ -46,7 +46,7 @@ public sealed partial class DesktopAdScreen
         canvas = gameObject.AddComponent<Canvas>();
         canvas.sortingOrder = SortingOrder;
         canvas.rectTransform.sizeDelta = CanvasScaling.DefaultReference;
-        var ball = Sprite.Generate("AdBall", 128, 128, BallPixel);
+        var ball = Sprite.Generate("AdBall", 256, 256, BallPixel);
         var ringSprite = Sprite.Generate("AdRing", 128, 128, RingPixel);
 
         banner = BuildBanner(ball);
@@ -63,9 +63,14 @@ public sealed partial class DesktopAdScreen
         strip.raycastTarget = false;
         var icon = Box(strip.transform, "Icon", new Vector2(0f, 0.5f), new Vector2(85, 0), new Vector2(110, 110), White, 0);
         icon.sprite = ball;
-        Tag(strip.transform, new Vector2(0f, 1f), new Vector2(170, -30), "AD");
-        Label(strip.transform, "Title", "Marble Meadow: roll to the top!", 44, new Vector2(0f, 0.5f), new Vector2(480, 14), new Vector2(580, 60)).alignment = TextAnchor.MiddleLeft;
-        Label(strip.transform, "Note", "Simulated banner ad - desktop build", 32, new Vector2(0f, 0.5f), new Vector2(480, -36), new Vector2(580, 44)).alignment = TextAnchor.MiddleLeft;
+        Tag(strip.transform, new Vector2(0f, 1f), new Vector2(60, -26), "AD");
+        var title = Label(strip.transform, "Title", "Marble Meadow", 50, new Vector2(0f, 0.5f), new Vector2(470, 22), new Vector2(580, 64));
+        title.alignment = TextAnchor.MiddleLeft;
+        title.wrap = false;
+        var note = Label(strip.transform, "Note", "Simulated banner ad", 34, new Vector2(0f, 0.5f), new Vector2(470, -32), new Vector2(580, 46));
+        note.alignment = TextAnchor.MiddleLeft;
+        note.color = new Vector4(0.85f, 0.82f, 1f, 1f);
+        note.wrap = false;
         var cta = Box(strip.transform, "Install", new Vector2(1f, 0.5f), new Vector2(-130, 0), new Vector2(210, 90), Mint, 45);
         cta.raycastTarget = false;
         Label(cta.transform, "Text", "GET", 44, Centre, Vector2.Zero, new Vector2(200, 80)).color = Ink;
@@ -75,7 +80,7 @@ public sealed partial class DesktopAdScreen
 
     private GameObject BuildNative(Sprite ball)
     {
-        var card = Box(transform, "Native", Bottom, new Vector2(0, 12), new Vector2(1040, 200), White, 36);
+        var card = Box(transform, "Native", Bottom, new Vector2(0, 12), new Vector2(1040, 190), White, 36);
         card.rectTransform.pivot = Bottom;
         card.outlineWidth = 5;
         card.outlineColor = Violet;
@@ -110,7 +115,7 @@ public sealed partial class DesktopAdScreen
         panel.transform.SetParent(transform, false);
         panel.AddComponent<RectTransform>().Stretch();
         var backdrop = panel.AddComponent<Image>();
-        backdrop.color = Night;
+        backdrop.color = new Vector4(Night.X, Night.Y, Night.Z, 1f);
 
         // Nothing beneath takes input while the ad is up; the ad's own buttons still do.
         panel.AddComponent<InputCover>().ownCanvas = canvas;
@@ -240,8 +245,8 @@ public sealed partial class DesktopAdScreen
     // A glossy ball: warm colours lit from the top left, with a highlight.
     private static (byte, byte, byte, byte) BallPixel(int x, int y)
     {
-        float u = (x + 0.5f - 64f) / 64f;
-        float v = (y + 0.5f - 64f) / 64f;
+        float u = (x + 0.5f - 128f) / 128f;
+        float v = (y + 0.5f - 128f) / 128f;
         float r = MathF.Sqrt(u * u + v * v);
         if (r > 1f)
         {
@@ -249,10 +254,10 @@ public sealed partial class DesktopAdScreen
         }
 
         float light = Math.Clamp(0.55f + 0.45f * (1f - MathF.Sqrt((u + 0.35f) * (u + 0.35f) + (v + 0.35f) * (v + 0.35f))), 0f, 1f);
-        bool band = MathF.Abs(v + 0.15f * MathF.Sin(u * 3f)) < 0.16f;
-        var (cr, cg, cb) = band ? (1f, 0.85f, 0.25f) : (1f, 0.36f, 0.5f);
+        float band = Math.Clamp((0.16f - MathF.Abs(v + 0.15f * MathF.Sin(u * 3f))) * 60f + 0.5f, 0f, 1f);
+        var (cr, cg, cb) = (1f, 0.36f + 0.49f * band, 0.5f - 0.25f * band);
         float shine = MathF.Max(0f, 1f - MathF.Sqrt((u + 0.4f) * (u + 0.4f) + (v + 0.45f) * (v + 0.45f)) / 0.25f);
-        float edge = Math.Clamp((1f - r) * 40f, 0f, 1f);
+        float edge = Math.Clamp((1f - r) * 80f, 0f, 1f);
         return (B(cr * light + shine), B(cg * light + shine), B(cb * light + shine), B(edge));
     }
 

@@ -9,16 +9,26 @@ namespace Nimbo;
 /// a shown ad fails by the failure rate, and a shown ad is the screen's; every draw comes from one seeded sequence,
 /// so a seed replays the same run of fills and failures.
 /// </summary>
-public sealed class DesktopAdNetwork(DesktopAdSettings settings, DesktopAdScreen screen) : IAdNetwork
+public sealed class DesktopAdNetwork : IAdNetwork
 {
     public const string InterstitialUnit = "desktop-interstitial";
     public const string RewardedUnit = "desktop-rewarded";
 
-    private readonly Random random = new(settings.Seed);
+    private readonly Random random;
+    private readonly DesktopAdScreen screen;
     private ApplovinController? loadingInterstitial;
     private ApplovinController? loadingRewarded;
+    private ApplovinController? showingFor;
 
-    public DesktopAdSettings Settings { get; } = settings;
+    public DesktopAdNetwork(DesktopAdSettings settings, DesktopAdScreen screen)
+    {
+        Settings = settings;
+        this.screen = screen;
+        random = new Random(settings.Seed);
+        screen.Clicked += OnClicked;
+    }
+
+    public DesktopAdSettings Settings { get; }
 
     public void LoadInterstitial(ApplovinController controller)
     {
@@ -51,8 +61,10 @@ public sealed class DesktopAdNetwork(DesktopAdSettings settings, DesktopAdScreen
             return;
         }
 
+        showingFor = controller;
         screen.Show(DesktopAdKind.Interstitial, Settings.InterstitialCloseSeconds, _ =>
         {
+            showingFor = null;
             // The scene that asked may have gone with its controller while the ad was up.
             if (controller != null)
             {
@@ -73,8 +85,10 @@ public sealed class DesktopAdNetwork(DesktopAdSettings settings, DesktopAdScreen
         }
 
         controller.OnRewardedAdDisplayedEvent(RewardedUnit);
+        showingFor = controller;
         screen.Show(DesktopAdKind.Rewarded, Settings.RewardedSeconds, paid =>
         {
+            showingFor = null;
             if (controller != null)
             {
                 if (paid)
@@ -87,6 +101,24 @@ public sealed class DesktopAdNetwork(DesktopAdSettings settings, DesktopAdScreen
 
             onEnd(paid);
         });
+    }
+
+    private void OnClicked(DesktopAdKind kind)
+    {
+        var controller = showingFor;
+        if (controller == null)
+        {
+            return;
+        }
+
+        if (kind == DesktopAdKind.Interstitial)
+        {
+            controller.OnInterstitialClickedEvent(InterstitialUnit);
+        }
+        else
+        {
+            controller.OnRewardedAdClickedEvent(RewardedUnit);
+        }
     }
 
     private IEnumerator Load(ApplovinController controller, bool interstitial)

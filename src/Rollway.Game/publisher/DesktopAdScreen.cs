@@ -23,6 +23,11 @@ public sealed partial class DesktopAdScreen : Behaviour
     private bool savedAudioPause;
     private float duration;
     private int shownNumber = -1;
+    private (DesktopAdKind Kind, float Seconds) preview;
+
+    /// <summary>The ad screen of the game running on this thread, when it is bound to the desktop channel; none otherwise.</summary>
+    public static DesktopAdScreen? Current
+        => NimboSdk.HasInstance && NimboSdk.Instance.sdk is DesktopSdk desktop && desktop.Screen != null ? desktop.Screen : null;
 
     /// <summary>True while a full-screen ad is up.</summary>
     public bool isOpen { get; private set; }
@@ -61,15 +66,18 @@ public sealed partial class DesktopAdScreen : Behaviour
 
     protected override void OnDestroy() => Engine.Scenes.SceneLoaded -= OnSceneLoaded;
 
+    // An ad whose screen goes away has ended: its request must not wait for ever, nor time stay held.
+    protected override void OnDisable() => End(false);
+
     /// <summary>
     /// Shows a full-screen ad for <paramref name="seconds"/> of real time; <paramref name="onEnd"/> is told once
-    /// whether it ran to its end. While another is up the request is refused: told false at once.
+    /// whether it ran to its end. While another is up, or the screen is gone, the request is refused: told false at once.
     /// </summary>
     public void Show(DesktopAdKind adKind, float seconds, Action<bool> onEnd)
     {
-        if (isOpen || adKind == DesktopAdKind.None)
+        if (isOpen || !isActiveAndEnabled || adKind is not (DesktopAdKind.Interstitial or DesktopAdKind.Rewarded))
         {
-            Log.Warning("[DesktopSdk] an ad is already showing; the new request ends unshown");
+            Log.Warning(isOpen ? "[DesktopSdk] an ad is already showing; the new request ends unshown" : "[DesktopSdk] the ad screen is gone; the request ends unshown");
             onEnd(false);
             return;
         }
@@ -91,6 +99,9 @@ public sealed partial class DesktopAdScreen : Behaviour
         Refresh();
         Opened(adKind);
     }
+
+    /// <summary>Opens an ad on the first frame, after the scene being built is up, only to look at it.</summary>
+    public void ShowOnFirstFrame(DesktopAdKind adKind, float seconds) => preview = (adKind, seconds);
 
     /// <summary>Ends the full-screen ad, if one is up: as a press of its close button, or as cut short.</summary>
     public void Close()
@@ -117,6 +128,17 @@ public sealed partial class DesktopAdScreen : Behaviour
 
     protected override void Update()
     {
+        if (preview.Kind == DesktopAdKind.Native)
+        {
+            ShowNative();
+            preview = default;
+        }
+        else if (preview.Kind != DesktopAdKind.None)
+        {
+            Show(preview.Kind, preview.Seconds, static _ => { });
+            preview = default;
+        }
+
         if (!isOpen)
         {
             return;
@@ -164,6 +186,7 @@ public sealed partial class DesktopAdScreen : Behaviour
     {
         if (isOpen)
         {
+            hint!.text = "Simulated ad: there is nothing to install";
             Clicked(kind);
         }
     }

@@ -8,7 +8,7 @@ namespace Nimbo;
 /// </summary>
 public sealed record DesktopAdSettings
 {
-    public const string Keys = "fill, inters, rewarded, fail, seed, close, video, load";
+    public const string Keys = "fill, inters, rewarded, fail, seed, close, video, load, show";
 
     /// <summary>The chance 0..1 that a load of an interstitial finds one.</summary>
     public double InterstitialFill { get; init; } = 1.0;
@@ -30,10 +30,13 @@ public sealed record DesktopAdSettings
     /// <summary>Seconds a load takes before the network answers.</summary>
     public float LoadSeconds { get; init; } = 1f;
 
+    /// <summary>An ad to open as soon as the game is up, to look at it (--ads show=...); none by default.</summary>
+    public DesktopAdKind Show { get; init; }
+
     /// <summary>
     /// These settings changed by a list of key=value pairs separated by commas (the --ads option, e.g.
     /// "fill=0,seed=7"): fill (both fill rates), inters, rewarded, fail (rates 0..1), seed (a whole number), close,
-    /// video, load (seconds). Returns null with <paramref name="error"/> set when a pair is not understood.
+    /// video, load (seconds), show (interstitial, rewarded or native: open one at once to look at it). Returns null with <paramref name="error"/> set when a pair is not understood.
     /// </summary>
     public DesktopAdSettings? With(string list, out string? error)
     {
@@ -81,6 +84,15 @@ public sealed record DesktopAdSettings
                     break;
                 case "load" when Seconds(key, text, out var s, ref error, allowZero: true):
                     result = result with { LoadSeconds = s };
+                    break;
+                case "show":
+                    if (text is not ("interstitial" or "rewarded" or "native"))
+                    {
+                        error = $"--ads: show needs interstitial, rewarded or native, not '{text}'";
+                        return null;
+                    }
+
+                    result = result with { Show = text switch { "rewarded" => DesktopAdKind.Rewarded, "native" => DesktopAdKind.Native, _ => DesktopAdKind.Interstitial } };
                     break;
                 case "fill" or "inters" or "rewarded" or "fail" or "close" or "video" or "load":
                     return null;

@@ -25,6 +25,12 @@ public sealed class DesktopSdk : BaseSdk
         var settings = AppConfigAsset.For(GameEngine.Require()).DESKTOP_ADS;
         Screen = DesktopAdScreen.Create();
         network = new DesktopAdNetwork(settings, Screen);
+        if (settings.Show != DesktopAdKind.None)
+        {
+            // A look at the ad, outside any request: its end pays and counts nothing.
+            Screen.ShowOnFirstFrame(settings.Show, settings.Show == DesktopAdKind.Rewarded ? settings.RewardedSeconds : settings.InterstitialCloseSeconds);
+        }
+
         Log.Info(Tag + "OnCreate Done!");
     }
 
@@ -40,9 +46,9 @@ public sealed class DesktopSdk : BaseSdk
         success?.Invoke();
     }
 
-    public override bool GetVideoFlag() => !IsOpen && ApplovinController.Instance is { } ads && ads.IsLoadedRewarded();
+    public override bool GetVideoFlag() => CanShow && ApplovinController.Instance is { } ads && ads.IsLoadedRewarded();
 
-    public override bool GetIntersFlag() => !IsOpen && ApplovinController.Instance is { } ads && ads.IsLoadedinterstitial(LevelFinish);
+    public override bool GetIntersFlag() => CanShow && ApplovinController.Instance is { } ads && ads.IsLoadedinterstitial(LevelFinish);
 
     public override void ShowVideo(string sceneName, Action? success, Action? fail)
     {
@@ -70,19 +76,43 @@ public sealed class DesktopSdk : BaseSdk
         ApplovinController.Instance!.ShowInterstitial(LevelFinish, onClose);
     }
 
-    public override void ShowBanner(BannerType bannerType) => Screen?.ShowBanner(bannerType);
+    public override void ShowBanner(BannerType bannerType)
+    {
+        if (Screen != null)
+        {
+            Screen.ShowBanner(bannerType);
+        }
+    }
 
-    public override void HideBanner() => Screen?.HideBanner();
+    public override void HideBanner()
+    {
+        if (Screen != null)
+        {
+            Screen.HideBanner();
+        }
+    }
 
-    public override bool HasTemplateAd() => true;
+    public override bool HasTemplateAd() => Screen != null;
 
-    public override void ShowTemplateAd(string scene) => Screen?.ShowNative();
+    public override void ShowTemplateAd(string scene)
+    {
+        if (Screen != null)
+        {
+            Screen.ShowNative();
+        }
+    }
 
-    public override void HideTemplateAd() => Screen?.HideNative();
+    public override void HideTemplateAd()
+    {
+        if (Screen != null)
+        {
+            Screen.HideNative();
+        }
+    }
 
     public override string GetChannelName() => "Desktop";
 
-    private bool IsOpen => Screen != null && Screen.isOpen;
+    private bool CanShow => Screen != null && Screen.isActiveAndEnabled && !Screen.isOpen;
 
     private static bool LevelFinish => GameManager.Instance is { } game && game.isGameComplete;
 }

@@ -6,7 +6,8 @@ namespace Nimbo;
 
 public sealed partial class NimboSdk
 {
-    private HttpClient? httpClient;
+    // One client for the whole process, as HttpClient is meant to be used.
+    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(15) });
 
     // ---- tracking ----
 
@@ -132,7 +133,7 @@ public sealed partial class NimboSdk
         return null;
     }
 
-    private HttpClient Client() => httpClient ??= new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
+    private static HttpClient Client() => SharedClient.Value;
 
     private void Await(Task<string> task, Action<string>? success, Action<string>? fail) => StartRoutine(AwaitRoutine(task, success, fail));
 
@@ -152,6 +153,4 @@ public sealed partial class NimboSdk
             fail?.Invoke(task.Exception?.GetBaseException().Message ?? "cancelled");
         }
     }
-
-    protected override void OnDestroy() => httpClient?.Dispose();
 }

@@ -21,7 +21,7 @@ internal sealed class DesktopAdGame : IDisposable
             AppConfigAsset.Use(t.Engine, new AppConfigAsset { CHANNEL = AppChannel.Desktop, DESKTOP_ADS = ads });
             t.Engine.Prefs.SetInt("PLAY_TIME_TOTAL", playTime);
         });
-        Screen = ((DesktopSdk)NimboSdk.Instance.sdk!).Screen!;
+        Screen = DesktopAdScreen.Current!;
         S.TapToPlay();
     }
 

@@ -83,6 +83,35 @@ public class DesktopAdPlayTests
     }
 
     [Fact]
+    public void Pressing_the_call_to_action_tells_the_controller_and_the_video_runs_on_to_pay()
+    {
+        using var g = new DesktopAdGame(Quick);
+        g.WaitForVideo();
+        int clicks = 0;
+        g.Mediation.RewardedOnAdClicked += () => clicks++;
+        g.AskReward();
+        g.S.Click(g.Screen.actionButton!);
+
+        Assert.Equal(1, clicks);
+        Assert.True(g.Screen.isOpen);
+        Assert.True(g.S.Until(() => !g.Screen.isOpen, 4f));
+        Assert.Equal(["reward paid"], g.Calls);
+    }
+
+    [Fact]
+    public void A_running_countdown_allocates_nothing_per_frame()
+    {
+        // On a bare engine, where nothing but the ad screen runs: the game's own frames are not what is measured here.
+        using var g = new Publisher.FacadeGame(AppChannel.Desktop);
+        _ = g.Sdk;
+        var screen = DesktopAdScreen.Current!;
+        screen.Show(DesktopAdKind.Rewarded, 120, _ => { });
+        g.T.Frames(90);
+        Assert.Equal(0, Rollway.Testing.SteadyAllocation.Bytes(() => g.T.Frames(120)));
+        Assert.True(screen.isOpen);
+    }
+
+    [Fact]
     public void With_nothing_to_fill_every_request_ends_at_once_and_the_game_runs_on()
     {
         using var g = new DesktopAdGame(Quick with { InterstitialFill = 0, RewardedFill = 0 }, levelId: 5, playTime: 100);
@@ -98,6 +127,7 @@ public class DesktopAdPlayTests
     [Theory]
     [InlineData("scene change")]
     [InlineData("quit")]
+    [InlineData("screen destroyed")]
     public void An_ad_up_when_the_scene_changes_or_the_game_quits_ends_failed_and_gives_back_time_and_sound(string how)
     {
         using var g = new DesktopAdGame(Quick);
@@ -109,6 +139,11 @@ public class DesktopAdPlayTests
         if (how == "quit")
         {
             g.S.T.Engine.Quit();
+        }
+        else if (how == "screen destroyed")
+        {
+            Rollway.Engine.SceneObject.Destroy(g.Screen.gameObject);
+            g.S.T.Frame();
         }
         else
         {
@@ -122,6 +157,13 @@ public class DesktopAdPlayTests
         Assert.False(g.AudioPaused);
         g.S.T.Frames(300);
         Assert.Single(g.Calls);
+        if (how == "screen destroyed")
+        {
+            // With no screen to show on, later requests end at once.
+            g.AskReward("later");
+            Assert.Equal(["reward failed", "later failed"], g.Calls);
+            Assert.False(g.S.T.Time.isHeld);
+        }
     }
 
     [Fact]

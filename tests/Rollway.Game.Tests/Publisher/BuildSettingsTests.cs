@@ -81,6 +81,7 @@ public class BuildSettingsTests : IDisposable
         { "fill=0,seed=7", new DesktopAdSettings { InterstitialFill = 0, RewardedFill = 0, Seed = 7 } },
         { "inters=0.5, rewarded=1, fail=0.25", new DesktopAdSettings { InterstitialFill = 0.5, FailToDisplay = 0.25 } },
         { "close=2,video=3.5,load=0,seed=-4", new DesktopAdSettings { InterstitialCloseSeconds = 2, RewardedSeconds = 3.5f, LoadSeconds = 0, Seed = -4 } },
+        { "show=rewarded", new DesktopAdSettings { Show = DesktopAdKind.Rewarded } },
     };
 
     [Theory]
@@ -100,6 +101,7 @@ public class BuildSettingsTests : IDisposable
     [InlineData("fill", "--ads needs key=value pairs separated by commas")]
     [InlineData("fill=1,,seed=2", "--ads needs key=value pairs separated by commas")]
     [InlineData("speed=2", "--ads: unknown setting 'speed'")]
+    [InlineData("show=banner", "--ads: show needs interstitial, rewarded or native, not 'banner'")]
     public void A_bad_ads_option_says_what_is_wrong(string option, string error)
     {
         Assert.Null(new DesktopAdSettings().With(option, out var said));

@@ -227,4 +227,21 @@ public class NimboSdkTests
             Assert.DoesNotContain(g.Info, l => l.Contains("云存档", StringComparison.Ordinal));
         }
     }
+
+    [Fact]
+    public void Unsupported_services_answer_at_once_through_their_callbacks()
+    {
+        using var g = new FacadeGame((AppChannel)42);
+        var sdk = g.Sdk;
+        var answers = new List<string>();
+        sdk.sdk!.ShareRecord(() => answers.Add("shared"), e => answers.Add("share: " + e));
+        sdk.GetNTP(_ => answers.Add("time"), e => answers.Add("time: " + e));
+        sdk.sdk.GetRemoteConfig(text => answers.Add("config: '" + text + "'"));
+        sdk.CloudArchiveInit(() => answers.Add("archive ready"));
+        sdk.GetCloudArchiveData("save", _ => answers.Add("data"), e => answers.Add("data: " + e));
+        sdk.HttpGet("http://example.invalid/holidays.json", _ => answers.Add("body"), e => answers.Add("get: " + e));
+
+        Assert.Equal(["share: no support", "time: not support", "config: ''", "archive ready", "data: no support", "get: not an https address: http://example.invalid/holidays.json"], answers);
+        Assert.False(sdk.HasExit() || sdk.sdk.CanShareRecord() || sdk.sdk.IsSupportExitRetention());
+    }
 }
