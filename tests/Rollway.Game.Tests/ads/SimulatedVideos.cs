@@ -20,7 +20,7 @@ internal static class SimulatedVideos
         t.Engine.Prefs.SetInt("PLAY_TIME_TOTAL", playTime);
     };
 
-    public static DesktopAdScreen Screen => ((DesktopSdk)NimboSdk.Instance.sdk!).Screen!;
+    public static DesktopAdScreen Screen => DesktopAdScreen.Current!;
 
     /// <summary>Waits until a rewarded video is loaded (loads start when a level enters play).</summary>
     public static void WaitForVideo(GameScreens s) => Assert.True(s.Until(() => NimboSdk.Instance.GetVideoFlag(), 10f), "a rewarded video should load");
