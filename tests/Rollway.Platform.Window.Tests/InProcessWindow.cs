@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Rollway.Engine;
 using Rollway.Engine.Diagnostics;
+using Rollway.Engine.Platform;
+using Rollway.Platform.UI;
 using Rollway.Platform.Window;
 
 namespace Rollway.Platform.Tests.Support;
@@ -26,6 +28,7 @@ public static partial class InProcessWindow
     }
 
     private static RaylibBackend? shared;
+    private static RaylibUiRenderer? sharedUi;
     private static (int Width, int Height) sharedSize;
     private static readonly MemoryLogSink SharedLogs = new();
 
@@ -34,13 +37,15 @@ public static partial class InProcessWindow
     /// returns the last. The window is opened once and kept for the whole test process: opening and closing raylib
     /// windows again and again in one process crashes it now and then.
     /// </summary>
-    public static Screenshot Render(int width, int height, Action<GameEngine> build, int frames = 2, MemoryLogSink? logs = null)
+    public static Screenshot Render(int width, int height, Action<GameEngine> build, int frames = 2, MemoryLogSink? logs = null, string? contentRoot = null)
     {
         UseTestDisplay();
         if (shared == null)
         {
             shared = new RaylibBackend(new WindowOptions { Width = width, Height = height, Resizable = false }, new Logger(SharedLogs));
             sharedSize = (width, height);
+            sharedUi = new RaylibUiRenderer(new Logger(SharedLogs));
+            shared.AddLayer(new UiLayer(sharedUi));
         }
         else if (sharedSize != (width, height))
         {
@@ -53,8 +58,9 @@ public static partial class InProcessWindow
         var shot = Path.Combine(folder, "frame.png");
         try
         {
-            using var engine = new GameEngine(new EngineOptions { Logger = logger, PrefsPath = Path.Combine(folder, "prefs.json"), ContentRoot = folder, Backend = backend, OwnsBackend = false });
+            using var engine = new GameEngine(new EngineOptions { Logger = logger, PrefsPath = Path.Combine(folder, "prefs.json"), ContentRoot = contentRoot ?? folder, Backend = backend, OwnsBackend = false });
             engine.Graphics.Quality.vSyncCount = 0;
+            sharedUi!.Attach(engine);
             build(engine);
             backend.RequestScreenshot(shot, engine.Time.frameCount + frames);
             for (int i = 0; i < frames; i++)
@@ -69,6 +75,16 @@ public static partial class InProcessWindow
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>Draws the engine's screens over the scene, as the game's window does; a scene without a canvas draws none.</summary>
+    private sealed class UiLayer(RaylibUiRenderer ui) : IFrameLayer
+    {
+        public void BeforeFrame(GameEngine engine, in FrameInfo frame)
+        {
+        }
+
+        public void Draw(GameEngine engine, in FrameInfo frame) => ui.Draw(engine, frame.Width, frame.Height);
     }
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]

@@ -91,7 +91,7 @@ class Level:
         ch=[{"name":"Gravity","components":[{"type":"GravitySource","fields":{"gravity":[0,-1,0],"gravityMagnitude":9.81}}]}]
         ch+= [{"name":"Track","children":s.sections}]
         ch+= s.nodes
-        ch+= [{"name":"DeathPlane","position":r3([cx,y,cz]),"components":[{"type":"DetectionZone","fields":{"restartLevel":True}},{"type":"BoxCollider","fields":{"isTrigger":True,"size":r3([sx,2,sz])}}]},
+        ch+= [{"name":"DeathPlane","position":r3([cx,y,cz]),"components":[{"type":"DetectionZone","fields":{"restartLevel":True,"restartShowAd":True,"restartAdComp":{"ref":"DeathPlane"}}},{"type":"RewardCoin","fields":{"placement":"restart"}},{"type":"BoxCollider","fields":{"isTrigger":True,"size":r3([sx,2,sz])}}]},
               {"name":"GroundWater","position":r3([cx,y-2,cz]),"components":[{"type":"GeneratedMesh","fields":{"shape":"Plane","size":r3([sx+80,0,sz+80]),"color":[0.2,0.5,0.85,1]}}]},
               {"name":"GroundLava","position":r3([cx,y-2,cz]),"components":[{"type":"GeneratedMesh","fields":{"shape":"Plane","size":r3([sx+80,0,sz+80]),"color":[0.95,0.33,0.08,1]}}]}]
         return {"format":1,"root":{"name":"Level_%d"%s.n,"components":[{"type":"Level","fields":comps}],"children":ch}}

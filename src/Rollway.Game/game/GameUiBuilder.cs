@@ -30,6 +30,16 @@ public static class GameUiBuilder
     private static readonly Vector4 Gold = new(1f, 0.80f, 0.20f, 1f);
     private static readonly Vector4 Red = new(0.92f, 0.27f, 0.30f, 1f);
     private static readonly Vector4 Grey = new(0.45f, 0.48f, 0.58f, 1f);
+
+    /// <summary>The multiplier's sections from left to right: the middle pays most, the ends least.</summary>
+    private static readonly (int Multiply, Vector4 Color)[] MultiplierSections =
+        [(2, Blue), (3, Green), (4, Orange), (5, Red), (4, Orange), (3, Green), (2, Blue)];
+
+    private const float SectionWidth = 118f;
+
+    /// <summary>Seconds the pointer takes from one end of the bar to the other.</summary>
+    private const float SweepSeconds = 1.2f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
@@ -55,7 +65,7 @@ public static class GameUiBuilder
 
         // The counter draws over the level-complete panel: its burst flies into it.
         coins.transform.SetAsLastSibling();
-        var noBalls = NoBallsPanel(root.transform, game);
+        var noBalls = NoBallsPanel(root.transform, game, sprites);
         var pause = PauseMenu(root.transform, game);
         var settings = SettingsPanel(root.transform, game);
         var rate = RatePanel(root.transform, game);
@@ -217,16 +227,35 @@ public static class GameUiBuilder
         }
 
         game.pauseUI = pause.gameObject;
-        game.skipLevelUI = SkipOffer(bar.transform, "SkipLevel", "SKIP LEVEL", Orange, game);
-        game.skipLevelChallengeUI = SkipOffer(bar.transform, "SkipChallenge", "SKIP CHALLENGE", Red, game);
+        game.skipLevelUI = SkipOffer(bar.transform, "SkipLevel", "SKIP LEVEL", Orange, game, sprites);
+        game.skipLevelChallengeUI = SkipOffer(bar.transform, "SkipChallenge", "SKIP CHALLENGE", Red, game, sprites);
         bar.SetActive(false);
         return bar;
     }
 
-    private static GameObject SkipOffer(Transform bar, string name, string text, Vector4 color, GameManager game)
+    private static GameObject SkipOffer(Transform bar, string name, string text, Vector4 color, GameManager game, Sprites sprites)
     {
-        var offer = MakeButton(bar, name, text, TopRight, new Vector2(-200, -280), new Vector2(340, 100), color, game.SkipLevel);
-        offer.GetComponentInChildren<TextLabel>(includeInactive: true)!.fontSize = 40;
+        // The level is skipped only after a rewarded video, watched behind a cover over the frozen level.
+        var offer = MakeButton(bar, name, text, TopRight, new Vector2(-200, -280), new Vector2(340, 100), color, () => { });
+        var ad = offer.gameObject.AddComponent<RewardCoin>();
+        ad.placement = "skip_level";
+        ad.rewardEvt.AddListener(game.SkipLevel);
+        ad.closeEvt.AddListener(game.SkipLevelAdsClose);
+        offer.onClick.AddListener(() =>
+        {
+            if (ad.isShowRewardBased || game.IsBuildingLevel)
+            {
+                return;
+            }
+
+            game.SkipLevelAdsOpen();
+            ad.ShowRewardBasedVideo();
+        });
+        var label = offer.GetComponentInChildren<TextLabel>(includeInactive: true)!;
+        label.fontSize = 40;
+        label.rectTransform.anchoredPosition = new Vector2(28, 0);
+        label.rectTransform.sizeDelta = new Vector2(260, 90);
+        VideoMark(offer.transform, new Vector2(-128, 0), sprites);
         var player = offer.gameObject.AddComponent<UiAnimator>();
         player.useUnscaledTime = true;
         player.playAutomatically = false;
@@ -288,7 +317,7 @@ public static class GameUiBuilder
         // P[0]: the card with its header, result buttons and coins.
         // The card's origin sits low in it (pivot 0.3 up), and its children hang at that origin, so the positions the
         // controller writes into them (local positions) are the ones placed here.
-        var card = Box(complete.transform, "Panel", Centre, new Vector2(0, -350), new Vector2(960, 1350), Card, 60);
+        var card = Box(complete.transform, "Panel", Centre, new Vector2(0, -250), new Vector2(960, 1280), Card, 60);
         card.rectTransform.pivot = CardOrigin;
         card.outlineWidth = 6;
         card.outlineColor = new Vector4(1, 1, 1, 0.25f);
@@ -308,14 +337,15 @@ public static class GameUiBuilder
 
         // P[0/1]: the way on. P[0/1/0] the alternate layout's button; P[0/1/1] the usual set; P[0/1/2] a skip link.
         var buttons = Panel(card.transform, "Buttons", CardOrigin, new Vector2(0, 300), new Vector2(900, 300));
-        MakeButton(buttons.transform, "NextAwesome", "NEXT", Centre, new Vector2(0, -150), new Vector2(620, 170), Gold, game.NextLevel)
+        // The way on sits under the multiplier's claim button in both layouts (the buttons' own height differs by 300).
+        MakeButton(buttons.transform, "NextAwesome", "NEXT", Centre, new Vector2(0, -150), new Vector2(560, 140), Gold, game.NextLevel)
             .GetComponentInChildren<TextLabel>(includeInactive: true)!.color = Ink;
-        var results = Panel(buttons.transform, "Results", Centre, new Vector2(0, -200), new Vector2(900, 200));
-        MakeButton(results.transform, "Collect", "COLLECT", Centre, Vector2.Zero, new Vector2(620, 170), Green, game.NextLevel);
-        MakeButton(results.transform, "Next", "NEXT", Centre, Vector2.Zero, new Vector2(620, 170), Green, game.NextLevel);
-        MakeButton(results.transform, "Continue", "CONTINUE", Centre, Vector2.Zero, new Vector2(700, 190), Blue, game.NextLevel);
-        MakeButton(results.transform, "Replay", "REPLAY", Centre, Vector2.Zero, new Vector2(620, 170), Orange, () => Replay(game));
-        MakeButton(buttons.transform, "Skip", "SKIP", Centre, new Vector2(0, -380), new Vector2(300, 90), Grey, game.NextLevel);
+        var results = Panel(buttons.transform, "Results", Centre, new Vector2(0, -450), new Vector2(900, 200));
+        MakeButton(results.transform, "Collect", "COLLECT", Centre, Vector2.Zero, new Vector2(560, 140), Green, game.NextLevel);
+        MakeButton(results.transform, "Next", "NEXT", Centre, Vector2.Zero, new Vector2(560, 140), Green, game.NextLevel);
+        MakeButton(results.transform, "Continue", "CONTINUE", Centre, Vector2.Zero, new Vector2(600, 150), Blue, game.NextLevel);
+        MakeButton(results.transform, "Replay", "REPLAY", Centre, Vector2.Zero, new Vector2(560, 140), Orange, () => Replay(game));
+        MakeButton(buttons.transform, "Skip", "SKIP", Centre, new Vector2(0, -600), new Vector2(300, 90), Grey, game.NextLevel);
 
         // P[0/2]: the coins. P[0/2/0] the amount; P[0/2/1] the summary row (0 "Collected", 1 amount, 2 icon, 3 and 4 extras).
         var coinsArea = Panel(card.transform, "Coins", CardOrigin, new Vector2(0, 500), new Vector2(900, 300));
@@ -325,7 +355,8 @@ public static class GameUiBuilder
         amountIcon.raycastTarget = false;
         var amountText = Label(amount.transform, "Value", "0", 80, Centre, new Vector2(50, 0), new Vector2(280, 120));
         amountText.color = Gold;
-        var summary = Panel(coinsArea.transform, "Summary", Centre, new Vector2(0, -180), new Vector2(900, 70));
+        // The summary row sits above the amount: in the alternate layout the stars come down to just below it.
+        var summary = Panel(coinsArea.transform, "Summary", Centre, new Vector2(0, 115), new Vector2(900, 70));
         var collectedWord = Label(summary.transform, "CollectedText", "Collected", 52, Centre, new Vector2(-230, 0), new Vector2(360, 70));
         collectedWord.alignment = TextAnchor.MiddleRight;
         var summaryAmount = Label(summary.transform, "CollectedAmount", "0", 52, Centre, new Vector2(145, 0), new Vector2(200, 70));
@@ -334,7 +365,7 @@ public static class GameUiBuilder
         var summaryIcon = Box(summary.transform, "Icon", Centre, new Vector2(0, 0), new Vector2(56, 56), White, 0);
         summaryIcon.sprite = sprites.Coins[0];
         summaryIcon.raycastTarget = false;
-        Label(summary.transform, "Bonus", "×2", 44, Centre, new Vector2(330, 0), new Vector2(120, 80)).color = Orange;
+        Label(summary.transform, "Bonus", "", 44, Centre, new Vector2(330, 0), new Vector2(120, 80)).color = Orange;
         Label(summary.transform, "Best", "BEST", 40, Centre, new Vector2(-380, 0), new Vector2(140, 80)).color = Gold;
         summary.SetActive(false);
         game.levelCompleteCollectedTexts = [amountText, summaryAmount];
@@ -354,15 +385,18 @@ public static class GameUiBuilder
             coin.evt2.AddListener(() => summary.SetActive(true));
         }
 
+        // P[0/4]: the level-end multiplier with its claim button.
+        Multiplier(card.transform, game, sprites, coinIcon);
+
         // P[1]: the footer with its replay link P[1/0].
         var footer = Panel(complete.transform, "Footer", Centre, new Vector2(0, -625), new Vector2(900, 120));
-        var link = MakeButton(footer.transform, "ReplayLink", "Replay level", Centre, new Vector2(0, -580), new Vector2(440, 100), new Vector4(1, 1, 1, 0.12f), () => Replay(game));
+        var link = MakeButton(footer.transform, "ReplayLink", "Replay level", Centre, new Vector2(0, -720), new Vector2(400, 90), new Vector4(1, 1, 1, 0.12f), () => Replay(game));
         link.GetComponentInChildren<TextLabel>(includeInactive: true)!.fontSize = 46;
 
         // P[2], P[3]: corner ribbons; P[4]: the stars; P[5]: the sparkles (placed at the stars except in the alternate layout).
         Ribbon(complete.transform, "RibbonLeft", new Vector2(-400, 490), Orange);
         Ribbon(complete.transform, "RibbonRight", new Vector2(400, 490), Blue);
-        var stars = Panel(complete.transform, "Stars", Centre, new Vector2(0, 290), new Vector2(520, 140));
+        var stars = Panel(complete.transform, "Stars", Centre, new Vector2(0, 690), new Vector2(520, 140));
         for (int i = 0; i < 3; i++)
         {
             var star = Box(stars.transform, "Star_" + i, Centre, new Vector2((i - 1) * 150, i == 1 ? 20 : 0), new Vector2(i == 1 ? 120 : 96, i == 1 ? 120 : 96), Gold, 0);
@@ -370,7 +404,7 @@ public static class GameUiBuilder
             star.raycastTarget = false;
         }
 
-        var sparkles = Panel(complete.transform, "Sparkles", Centre, new Vector2(0, 290), new Vector2(600, 200));
+        var sparkles = Panel(complete.transform, "Sparkles", Centre, new Vector2(0, 690), new Vector2(600, 200));
         for (int i = 0; i < 6; i++)
         {
             float angle = i * MathF.PI / 3f;
@@ -389,6 +423,108 @@ public static class GameUiBuilder
         return complete;
     }
 
+    // The bar of sections with the pointer sweeping over it, and under it the claim button that asks for the video.
+    private static void Multiplier(Transform card, GameManager game, Sprites sprites, RectTransform coinIcon)
+    {
+        var root = Panel(card, "Multiplier", CardOrigin, new Vector2(0, 175), new Vector2(900, 300));
+        float barWidth = SectionWidth * MultiplierSections.Length;
+        var bar = Box(root.transform, "Bar", Centre, Vector2.Zero, new Vector2(barWidth + 24, 120), Ink, 60);
+        bar.outlineWidth = 5;
+        bar.outlineColor = Gold;
+        bar.raycastTarget = false;
+        for (int i = 0; i < MultiplierSections.Length; i++)
+        {
+            var (multiply, color) = MultiplierSections[i];
+            float x = (i - (MultiplierSections.Length - 1) / 2f) * SectionWidth;
+            bool end = i == 0 || i == MultiplierSections.Length - 1;
+            var section = Box(bar.transform, "Section_" + i, Centre, new Vector2(x, 0), new Vector2(SectionWidth - 6, 96), color, end ? 48 : 14);
+            section.raycastTarget = false;
+            section.gameObject.AddComponent<SlotMachineSection>().multiply = multiply;
+            var shine = Box(section.transform, "Shine", Top, new Vector2(0, -16), new Vector2(SectionWidth - 22, 22), new Vector4(1, 1, 1, 0.22f), 11);
+            shine.raycastTarget = false;
+            var text = Label(section.transform, "Text", "×" + multiply, multiply == 5 ? 54 : 46, Centre, new Vector2(0, -4), new Vector2(SectionWidth, 90));
+            text.effect = TextEffect.Outline;
+            text.effectColor = new Vector4(0f, 0f, 0f, 0.55f);
+            text.effectDistance = new Vector2(3, 3);
+        }
+
+        // The pointer: a gold arrow over the bar with a needle down through it. The clip moves it from end to end.
+        var pointer = Panel(root.transform, "Pointer", Centre, Vector2.Zero, new Vector2(60, 200));
+        var needle = Box(pointer.transform, "Needle", Centre, new Vector2(0, 0), new Vector2(10, 134), White, 5);
+        needle.raycastTarget = false;
+        needle.outlineWidth = 3;
+        needle.outlineColor = Ink;
+        var arrow = Box(pointer.transform, "Arrow", Centre, new Vector2(0, 84), new Vector2(64, 48), White, 0);
+        arrow.sprite = sprites.Arrow;
+        arrow.raycastTarget = false;
+        var sweep = pointer.AddComponent<UiAnimator>();
+        sweep.playAutomatically = false;
+        sweep.useUnscaledTime = true;
+        float reach = barWidth / 2f - 20f;
+        sweep.AddClip(new UiAnimationClip(SlotMachine.ClipName).Add("", UiAnimatedProperty.PositionX, KeyframeCurve.Linear(0f, -reach, SweepSeconds, reach)));
+
+        var claim = MakeButton(root.transform, "Claim", "", Centre, new Vector2(0, -160), new Vector2(640, 150), Gold, () => { });
+        claim.interactable = false;
+        var claimImage = claim.GetComponent<Image>()!;
+        claimImage.outlineWidth = 6;
+        claimImage.outlineColor = new Vector4(1f, 0.95f, 0.75f, 1f);
+        var video = Box(claim.transform, "Video", Centre, new Vector2(-230, 0), new Vector2(96, 72), Red, 18);
+        video.raycastTarget = false;
+        var play = Box(video.transform, "Play", Centre, new Vector2(4, 0), new Vector2(36, 40), White, 0);
+        play.sprite = sprites.Play;
+        play.raycastTarget = false;
+        var word = Label(claim.transform, "Text", "CLAIM", 60, Centre, new Vector2(-75, 0), new Vector2(220, 120));
+        word.color = Ink;
+        word.effect = TextEffect.None;
+        var coin = Box(claim.transform, "Coin", Centre, new Vector2(75, 0), new Vector2(70, 70), White, 0);
+        coin.sprite = sprites.Coins[0];
+        coin.raycastTarget = false;
+        var amount = Label(claim.transform, "Amount", "0", 64, Centre, new Vector2(220, 0), new Vector2(170, 120));
+        amount.alignment = TextAnchor.MiddleLeft;
+        amount.color = Ink;
+        amount.effect = TextEffect.None;
+        var pulse = claim.gameObject.AddComponent<UiAnimator>();
+        pulse.useUnscaledTime = true;
+        pulse.AddClip(new UiAnimationClip("Pulse", UiWrapMode.PingPong)
+            .Add("", UiAnimatedProperty.ScaleX, KeyframeCurve.EaseInOut(0f, 1f, 0.6f, 1.06f))
+            .Add("", UiAnimatedProperty.ScaleY, KeyframeCurve.EaseInOut(0f, 1f, 0.6f, 1.06f)));
+        pulse.defaultClip = "Pulse";
+
+        // The claim's coins fly from the button to the counter; the last one's end puts the counter on the wallet.
+        var claimCoins = Panel(root.transform, "ClaimCoins", Centre, new Vector2(0, -160), new Vector2(10, 10));
+        for (int i = 0; i < 5; i++)
+        {
+            var coinImage = Box(claimCoins.transform, "Coin_" + i, Centre, Vector2.Zero, new Vector2(64, 64), White, 0);
+            coinImage.sprite = sprites.Coins[0];
+            coinImage.raycastTarget = false;
+            var flying = coinImage.gameObject.AddComponent<ButtonCoinAnimUI>();
+            flying.coinTransform = coinIcon;
+            flying.coinSptite = [.. sprites.Coins];
+            flying.evt1.AddListener(flying.CoinAdd);
+            flying.evt2.AddListener(() =>
+            {
+                game.CoinsAddManegerOrUI(0, false, true);
+                claimCoins.SetActive(false);
+            });
+        }
+
+        claimCoins.SetActive(false);
+        var slot = root.AddComponent<SlotMachine>();
+        slot.claimCoins = claimCoins;
+        slot.anim = sweep;
+        slot.pointer = pointer.GetComponent<RectTransform>();
+        slot.levelComplateCollectedText = amount;
+        slot.claimButton = claim;
+        var ad = root.AddComponent<RewardCoin>();
+        ad.placement = "level_end_multiplier";
+        ad.rewardEvt.AddListener(slot.SetReward);
+        ad.closeEvt.AddListener(slot.OnSpin);
+        ad.enableButtonEvt.AddListener(() => claim.interactable = !slot.isForceStopped);
+        slot.rewardCoin = ad;
+        claim.onClick.AddListener(slot.GetResult);
+        game.slotMachine = slot;
+    }
+
     private static void Replay(GameManager game)
     {
         game.ReplayLevel();
@@ -402,7 +538,7 @@ public static class GameUiBuilder
         ribbon.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, position.X < 0 ? 0.5f : -0.5f);
     }
 
-    private static GameObject NoBallsPanel(Transform canvas, GameManager game)
+    private static GameObject NoBallsPanel(Transform canvas, GameManager game, Sprites sprites)
     {
         var panel = Overlay(canvas, "NoBallsUI", new Vector2(860, 900), out var card);
         Label(card.transform, "Title", "OUT OF BALLS", 84, Top, new Vector2(0, -70), new Vector2(800, 120)).color = Gold;
@@ -410,13 +546,18 @@ public static class GameUiBuilder
         var ball = Box(card.transform, "Ball", Centre, new Vector2(0, 40), new Vector2(150, 150), Orange, 75);
         ball.outlineWidth = 8;
         ball.outlineColor = new Vector4(1f, 0.85f, 0.45f, 1f);
-        MakeButton(card.transform, "Continue", "CONTINUE", Centre, new Vector2(0, -170), new Vector2(620, 150), Green, () =>
+        // Continue refills the balls only after a rewarded video; without one the panel stays as it was.
+        var ad = panel.AddComponent<RewardCoin>();
+        ad.placement = "no_balls_continue";
+        ad.rewardEvt.AddListener(() =>
         {
             game.HealthRefill();
             panel.SetActive(false);
             TKSDKManager.Instance?.CloseNativeAd();
             TKSDKManager.Instance?.ShowBanner();
         });
+        var resume = MakeButton(card.transform, "Continue", "CONTINUE", Centre, new Vector2(0, -170), new Vector2(620, 150), Green, ad.ShowRewardBasedVideo);
+        VideoMark(resume.transform, new Vector2(-250, 0), sprites);
         MakeButton(card.transform, "Restart", "RESTART", Centre, new Vector2(0, -340), new Vector2(620, 130), Orange, game.RestartLevelCloseAds);
         return panel;
     }
@@ -575,6 +716,16 @@ public static class GameUiBuilder
             .Add("TapToPlayUI", UiAnimatedProperty.Active, KeyframeCurve.Steps((0f, 0f))));
     }
 
+    // The small sign on a button that plays a video: a white play triangle in a dark rounded box.
+    private static void VideoMark(Transform button, Vector2 position, Sprites sprites)
+    {
+        var mark = Box(button, "Video", Centre, position, new Vector2(64, 48), new Vector4(0f, 0f, 0f, 0.35f), 12);
+        mark.raycastTarget = false;
+        var play = Box(mark.transform, "Play", Centre, new Vector2(3, 0), new Vector2(24, 28), White, 0);
+        play.sprite = sprites.Play;
+        play.raycastTarget = false;
+    }
+
     private static GameObject Overlay(Transform canvas, string name, Vector2 size, out Image card)
     {
         var panel = Panel(canvas, name);
@@ -651,11 +802,41 @@ public static class GameUiBuilder
 
             Coins = coins;
             Star = Sprite.Generate("Star", Size, Size, StarPixel);
+            Arrow = Sprite.Generate("Arrow", Size, Size, ArrowPixel);
+            Play = Sprite.Generate("Play", Size, Size, PlayPixel);
         }
 
         public IReadOnlyList<Sprite> Coins { get; }
 
         public Sprite Star { get; }
+
+        /// <summary>A gold arrow pointing down, with a dark rim.</summary>
+        public Sprite Arrow { get; }
+
+        /// <summary>A white triangle pointing right.</summary>
+        public Sprite Play { get; }
+
+        private static (byte, byte, byte, byte) ArrowPixel(int x, int y)
+        {
+            // Rows run from the top; the arrow is full width at the top and comes to a point at the bottom.
+            float u = MathF.Abs(x + 0.5f - Size / 2f) / (Size / 2f);
+            float v = (y + 0.5f) / Size;
+            float edge = 1f - v;
+            if (u > edge)
+            {
+                return (0, 0, 0, 0);
+            }
+
+            bool rim = u > edge - 0.16f || v < 0.1f;
+            return rim ? ((byte)40, (byte)28, (byte)10, (byte)255) : ((byte)255, (byte)214, (byte)64, (byte)255);
+        }
+
+        private static (byte, byte, byte, byte) PlayPixel(int x, int y)
+        {
+            float u = (x + 0.5f) / Size;
+            float v = MathF.Abs(y + 0.5f - Size / 2f) / (Size / 2f);
+            return v <= 1f - u ? ((byte)255, (byte)255, (byte)255, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)0);
+        }
 
         private static (byte, byte, byte, byte) CoinPixel(int x, int y, float width)
         {

@@ -4,6 +4,7 @@ using Rollway.Engine;
 using Rollway.Engine.Diagnostics;
 using Rollway.Engine.Input;
 using Rollway.Engine.UI;
+using Rollway.Game.Tests.ads;
 
 namespace Rollway.Game.Tests.game;
 
@@ -45,7 +46,9 @@ public class LevelFlowTests
     public void A_double_click_on_any_button_that_leaves_or_resumes_a_level_acts_once(string flow)
     {
         // From level 2 on, the complete panel offers the next button and the replay link.
-        using var s = new GameScreens(levelId: 1, levelLoadAsync: true);
+        // The flows through a rewarded video watch it to its end.
+        bool video = flow is "skip" or "no-balls continue";
+        using var s = new GameScreens(levelId: 1, beforeBuild: video ? SimulatedVideos.Desktop() : null, levelLoadAsync: true);
         var g = s.Game;
         var wallet = CoinManager.Instance!;
         int records = 0;
@@ -75,7 +78,9 @@ public class LevelFlowTests
                 s.TapToPlay();
                 s.Die();
                 s.T.Runner.Seconds(0.5f);
+                SimulatedVideos.WaitForVideo(s);
                 DoubleClick(s, g.skipLevelUI!.GetComponent<Button>()!);
+                SimulatedVideos.WatchToTheEnd(s);
                 expected = (2, 0, "3");
                 break;
             case "no-balls restart":
@@ -86,7 +91,9 @@ public class LevelFlowTests
                 break;
             case "no-balls continue":
                 DieUntilNoLives(s);
+                SimulatedVideos.WaitForVideo(s);
                 DoubleClick(s, s.ButtonAt(g.noBallslUI!, "Card/Continue"));
+                SimulatedVideos.WatchToTheEnd(s);
                 Assert.Equal(1, g.levelDatas!.level_continue);
                 Assert.Equal(5, g.levelDatas.level_health_up);
                 expected = (1, 0, "2");

@@ -131,12 +131,14 @@ public class LivesAndLevelEndTests
     {
         using var g = new Game();
         var ad = new GameObject("Ad").AddComponent<RewardCoin>();
+        int interstitials = 0;
+        ad.closeEvt.AddListener(() => interstitials++);
         var requests = new List<int>();
         for (int death = 1; death <= 6; death++)
         {
             g.Play();
             g.Manager.RestartNow(ad);
-            requests.Add(ad.interstitialRequests);
+            requests.Add(interstitials);
             g.Manager.movingBall!.gameObject.SetActive(true);
         }
 

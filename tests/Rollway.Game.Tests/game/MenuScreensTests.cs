@@ -4,6 +4,7 @@ using Rollway.Engine;
 using Rollway.Engine.Diagnostics;
 using Rollway.Engine.Input;
 using Rollway.Engine.UI;
+using Rollway.Game.Tests.ads;
 using Rollway.Testing;
 
 namespace Rollway.Game.Tests.game;
@@ -26,7 +27,9 @@ public class MenuScreensTests
         Assert.Equal(5, g.healths.Count);
         Assert.All(new[] { g.levelTexts.Count, g.levelIdTexts.Count, g.levelCompleteCollectedTexts.Count }, n => Assert.True(n > 0));
         Assert.All(new[] { g.musicOnBtns, g.musicOffBtns, g.soundOnBtns, g.soundOffBtns, g.vibrateOnBtns, g.vibrateOffBtns }, l => Assert.Equal(2, l.Count));
-        Assert.Equal(5, g.completeUI!.GetComponentsInChildren<ButtonCoinAnimUI>(includeInactive: true).Length);
+        Assert.Equal(5, g.CompletePart(0, 3)!.GetComponentsInChildren<ButtonCoinAnimUI>(includeInactive: true).Length);
+        Assert.NotNull(g.slotMachine);
+        Assert.Same(g.CompletePart(0, 4), g.slotMachine!.gameObject);
     }
 
     [Fact]
@@ -173,7 +176,7 @@ public class MenuScreensTests
     [Fact]
     public void Continuing_after_running_out_of_lives_refills_them_and_the_next_press_plays_on()
     {
-        using var s = new GameScreens();
+        using var s = new GameScreens(beforeBuild: SimulatedVideos.Desktop());
         var g = s.Game;
         for (int i = 0; i < 5; i++)
         {
@@ -181,7 +184,9 @@ public class MenuScreensTests
             s.Die();
         }
 
+        SimulatedVideos.WaitForVideo(s);
         s.Click(s.ButtonAt(g.noBallslUI!, "Card/Continue"));
+        SimulatedVideos.WatchToTheEnd(s);
         Assert.False(g.noBallslUI!.activeSelf);
         Assert.False(TKSDKManager.Instance!.isNativeAdShown);
         Assert.Equal([true, true, true, true, true], s.Lives);
@@ -213,8 +218,8 @@ public class MenuScreensTests
         Assert.Equal(alternate, s.Part(0, 0, 0, 1).activeInHierarchy);
         Assert.False(s.Part(0, 0, 1, 0).activeInHierarchy);
         Assert.Equal(alternate ? -120f : 200f, s.Part(1).transform.localPosition.Y);
-        Assert.Equal(alternate ? new Vector3(0, 90, 0) : new Vector3(0, 290, 0), s.Part(4).transform.localPosition);
-        Assert.Equal(alternate ? new Vector3(175, -470, 0) : new Vector3(0, 290, 0), s.Part(5).transform.localPosition);
+        Assert.Equal(alternate ? new Vector3(0, 90, 0) : new Vector3(0, 690, 0), s.Part(4).transform.localPosition);
+        Assert.Equal(alternate ? new Vector3(175, -470, 0) : new Vector3(0, 690, 0), s.Part(5).transform.localPosition);
         Assert.Equal(alternate ? Vector3.Zero : new Vector3(0, 300, 0), s.Part(0, 1).transform.localPosition);
         Assert.Equal(new Vector3(0, 500, 0), s.Part(0, 2).transform.localPosition);
 
@@ -250,8 +255,8 @@ public class MenuScreensTests
 
         s.TapToPlay();
         s.Finish();
-        Assert.Equal(new Vector3(0, 290, 0), s.Part(4).transform.localPosition);
-        Assert.Equal(new Vector3(0, 290, 0), s.Part(5).transform.localPosition);
+        Assert.Equal(new Vector3(0, 690, 0), s.Part(4).transform.localPosition);
+        Assert.Equal(new Vector3(0, 690, 0), s.Part(5).transform.localPosition);
         Assert.Equal(new Vector3(0, 300, 0), s.Part(0, 1).transform.localPosition);
         Assert.True(s.Part(0, 1, 1, 1).activeSelf);
         Assert.True(s.Part(1, 0).activeSelf);
@@ -408,13 +413,15 @@ public class MenuScreensTests
     [Fact]
     public void The_skip_offer_skips_the_level_and_the_challenge_offer_and_no_level_are_handled()
     {
-        using var s = new GameScreens();
+        using var s = new GameScreens(beforeBuild: SimulatedVideos.Desktop());
         var g = s.Game;
         s.TapToPlay();
         s.Die();
         s.T.Runner.Seconds(0.5f);
+        SimulatedVideos.WaitForVideo(s);
         var record = g.levelDatas!;
         s.Click(g.skipLevelUI!.GetComponent<Button>()!);
+        SimulatedVideos.WatchToTheEnd(s);
         Assert.Equal("leave", record.level_result);
         Assert.Equal(1, g.levelId);
         s.WaitForMainMenu();

@@ -401,6 +401,8 @@ public class DetectionZoneTests
 
         // With a death zone, its ad component rides along: the death that leaves three lives asks for an interstitial.
         var ad = f.Level.gameObject.AddComponent<RewardCoin>();
+        int interstitials = 0;
+        ad.closeEvt.AddListener(() => interstitials++);
         f.Zone(new Vector3(8, -6, 8), z =>
         {
             z.restartLevel = true;
@@ -410,7 +412,7 @@ public class DetectionZoneTests
         f.PutBallIn(slice);
         Assert.True(f.T.Runner.Until(() => f.Game.gameState == GameState.Create && !f.Game.IsRestartWaiting, 2.5f));
         Assert.Equal(f.Game.healthFirst - 2, f.Game.health);
-        Assert.Equal(1, ad.interstitialRequests);
+        Assert.Equal(1, interstitials);
     }
 
     [Fact]

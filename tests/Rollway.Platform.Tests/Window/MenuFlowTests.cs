@@ -240,7 +240,7 @@ public sealed class MenuFlowTests : IDisposable
     private static bool CompletePanelShows(Screenshot s)
         => Layout.CompleteCard.All(p => Near(s.Mean(p.X, p.Y, 2), Card, 0.05f))
             && Count(s, Layout.CompleteHeader, c => Near(c, Green, 0.06f)) > 15000
-            && Near(s.Mean(Layout.CompleteNext.X - 150, Layout.CompleteNext.Y, 2), Blue, 0.06f);
+            && Near(s.Mean(Layout.CompleteNext.X - 100, Layout.CompleteNext.Y, 2), Blue, 0.06f);
 
     // A flying coin's gold face over the green header, where nothing else is gold.
     private static bool CoinOverHeader(Screenshot s)
@@ -509,20 +509,20 @@ public sealed class MenuFlowTests : IDisposable
         public static readonly Point[] PauseCard = [new(80, 480), new(470, 700), new(80, 300)];
 
         /// <summary>
-        /// "CompleteUI/Panel": centre (0, -350), 960 x 1350, its origin 0.3 up from its bottom. The way-on button sits
-        /// at the origin + (0, 100) (the "Buttons" row at 300, its "Results" at -200), 700 x 190: "Continue" after the
+        /// "CompleteUI/Panel": centre (0, -250), 960 x 1280, its origin 0.3 up from its bottom. The way-on button sits
+        /// at the origin + (0, -150) (the "Buttons" row at 300, its "Results" at -450), 600 x 150: "Continue" after the
         /// first level, "Next" in the same place after later ones.
         /// </summary>
-        public static readonly Point CompleteNext = new(270, 605);
+        public static readonly Point CompleteNext = new(270, 680);
 
-        /// <summary>Points on the level-complete card away from its header, coins and buttons.</summary>
-        public static readonly Point[] CompleteCard = [new(60, 780), new(480, 780), new(60, 450)];
+        /// <summary>Points on the level-complete card away from its header, coins, multiplier and buttons.</summary>
+        public static readonly Point[] CompleteCard = [new(60, 780), new(480, 780), new(50, 330)];
 
         /// <summary>The card's green "HeaderComplete": at the origin + (0, 780), 820 x 170.</summary>
-        public static readonly Rect CompleteHeader = new(70, 228, 470, 302);
+        public static readonly Rect CompleteHeader = new(70, 178, 470, 252);
 
-        /// <summary>The part of the header above the stars and between the corner ribbons, which the burst crosses.</summary>
-        public static readonly Rect CompleteHeaderBand = new(120, 230, 420, 290);
+        /// <summary>The part of the header between the corner ribbons, which the burst crosses.</summary>
+        public static readonly Rect CompleteHeaderBand = new(120, 180, 420, 240);
 
         /// <summary>"MainUI/LevelDots/Dot_i": top (0, -490), at ((i - 2) * 160, 0); its "Current" disc 104 wide, "Passed" 72.</summary>
         public static Rect Dot(int i) => new(86 + i * 80, 221, 134 + i * 80, 269);
