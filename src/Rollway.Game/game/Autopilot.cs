@@ -1,5 +1,6 @@
 using System.Numerics;
 using com.qev.BezierCurve_raw;
+using Nimbo;
 using Rollway.Engine;
 using Rollway.Engine.Input;
 using Rollway.Engine.Physics;
@@ -32,6 +33,7 @@ public sealed class Autopilot : Behaviour
     // Per path point: a gap in the road that only a moving platform bridges (so the platform must be there).
     private readonly List<bool> bridged = [];
     private readonly AutopilotHazards hazards = new();
+    private readonly AutopilotAds ads = new();
     private float heldSince = float.NaN;
     private Level? pathLevel;
     private Vector2 pointer;
@@ -63,6 +65,17 @@ public sealed class Autopilot : Behaviour
         }
 
         var device = input.scriptedPointer ??= new ScriptedPointer();
+        if (DesktopAdScreen.Current is { isOpen: true } && holding)
+        {
+            Release(device);
+            return;
+        }
+
+        if (ads.Handle(device))
+        {
+            return;
+        }
+
         if (!game.isGamePlay || path.Count < 2)
         {
             Release(device);
