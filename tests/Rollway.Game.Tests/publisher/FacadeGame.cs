@@ -2,7 +2,7 @@ using Nimbo;
 using Rollway.Engine.Diagnostics;
 using Rollway.Testing;
 
-namespace Rollway.Game.Tests.Publisher;
+namespace Rollway.Game.Tests.publisher;
 
 /// <summary>A headless engine bound to one channel through its build settings, with the facade made on first use.</summary>
 internal sealed class FacadeGame : IDisposable

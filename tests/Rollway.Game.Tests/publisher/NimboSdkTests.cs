@@ -1,7 +1,7 @@
 using Nimbo;
 using Rollway.Engine.Diagnostics;
 
-namespace Rollway.Game.Tests.Publisher;
+namespace Rollway.Game.Tests.publisher;
 
 /// <summary>The platform facade: binding a channel, what each kind of implementation answers, and its callbacks.</summary>
 public class NimboSdkTests

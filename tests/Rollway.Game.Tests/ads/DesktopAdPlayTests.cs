@@ -4,7 +4,7 @@ using System.Numerics;
 using Rollway.Engine.Input;
 using Rollway.Engine.UI;
 
-namespace Rollway.Game.Tests.Ads;
+namespace Rollway.Game.Tests.ads;
 
 /// <summary>
 /// The desktop channel's simulated ads in the running game: a rewarded video pays only at the end of its countdown,
@@ -102,7 +102,7 @@ public class DesktopAdPlayTests
     public void A_running_countdown_allocates_nothing_per_frame()
     {
         // On a bare engine, where nothing but the ad screen runs: the game's own frames are not what is measured here.
-        using var g = new Publisher.FacadeGame(AppChannel.Desktop);
+        using var g = new publisher.FacadeGame(AppChannel.Desktop);
         _ = g.Sdk;
         var screen = DesktopAdScreen.Current!;
         screen.Show(DesktopAdKind.Rewarded, 120, _ => { });

@@ -3,9 +3,9 @@ using Nimbo;
 using Rollway.Engine;
 using Rollway.Engine.Diagnostics;
 using Rollway.Game.Tests.game;
-using Rollway.Game.Tests.Publisher;
+using Rollway.Game.Tests.publisher;
 
-namespace Rollway.Game.Tests.Ads;
+namespace Rollway.Game.Tests.ads;
 
 /// <summary>The mediation controller: consent, the readiness rules and gates, the cool-downs in real time, and load retries.</summary>
 public class MediationControllerTests

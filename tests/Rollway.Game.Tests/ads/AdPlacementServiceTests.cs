@@ -2,7 +2,7 @@ using com.qev.game;
 using Nimbo;
 using Rollway.Engine;
 
-namespace Rollway.Game.Tests.Ads;
+namespace Rollway.Game.Tests.ads;
 
 /// <summary>The ad placement service: its requests, the watch counters and their milestones, native messages and the foreground clock.</summary>
 public class AdPlacementServiceTests

@@ -1,9 +1,9 @@
 using com.qev.game;
 using Nimbo;
 using Rollway.Engine;
-using Rollway.Game.Tests.Publisher;
+using Rollway.Game.Tests.publisher;
 
-namespace Rollway.Game.Tests.Ads;
+namespace Rollway.Game.Tests.ads;
 
 /// <summary>
 /// The ad placement service on a bare engine, on a recording channel, with its clocks in the test's hands and the

@@ -2,7 +2,7 @@ using Nimbo;
 using Rollway.Engine.Diagnostics;
 using Rollway.Testing;
 
-namespace Rollway.Game.Tests.Publisher;
+namespace Rollway.Game.Tests.publisher;
 
 /// <summary>The build settings file, the channel ids and the --ads option: what they read, and what a bad value reports.</summary>
 public class BuildSettingsTests : IDisposable

@@ -3,7 +3,7 @@ using Nimbo;
 using Rollway.Engine.Audio;
 using Rollway.Game.Tests.game;
 
-namespace Rollway.Game.Tests.Ads;
+namespace Rollway.Game.Tests.ads;
 
 /// <summary>
 /// The game on the shipped content, bound to the desktop channel with the given simulation settings, with its first

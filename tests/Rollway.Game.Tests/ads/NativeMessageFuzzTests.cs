@@ -1,7 +1,7 @@
 using System.Text;
 using com.qev.game;
 
-namespace Rollway.Game.Tests.Ads;
+namespace Rollway.Game.Tests.ads;
 
 /// <summary>
 /// The native message entry under seeded random and mutated messages: it never throws, and a message that is not a

@@ -1,6 +1,6 @@
 using Nimbo;
 
-namespace Rollway.Game.Tests.Publisher;
+namespace Rollway.Game.Tests.publisher;
 
 /// <summary>A channel that records what reaches it and answers videos and interstitials the way a test asks.</summary>
 internal sealed class RecordingSdk : BaseSdk
