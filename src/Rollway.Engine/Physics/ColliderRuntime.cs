@@ -43,6 +43,9 @@ internal sealed class ColliderRuntime : IInstanceCopy
     /// <summary>The physics step in which this collider's trigger overlaps were last recomputed.</summary>
     public long triggerStep = -1;
 
+    /// <summary>Where a trigger's bounds are in the world's array of them (-1: not a trigger there yet).</summary>
+    public int triggerSlot = -1;
+
     /// <summary>Marks the collider as already reported by the running overlap query.</summary>
     public int queryStamp;
 

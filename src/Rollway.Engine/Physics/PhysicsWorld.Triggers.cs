@@ -10,7 +10,9 @@ namespace Rollway.Engine.Physics;
 /// other body) looks for the triggers it
 /// overlaps, or for what overlaps it if it is one. Pairs between colliders that did not move keep their state, so a
 /// body asleep in a trigger stays inside it, and a kinematic mover crossing a static trigger is seen like any other.
-/// A pair needs at least one trigger and at least one collider on a rigid body. A collider that leaves the world
+/// A pair needs at least one trigger and at least one collider on a rigid body. Triggers are few and the tree holds
+/// every triangle of the track, so a solid collider is compared with the triggers' bounds, kept in one array, instead
+/// of querying the tree; a moving trigger queries the tree for what it overlaps. A collider that leaves the world
 /// (disabled, deactivated, destroyed) ends its pairs: the exit arrives at the next step, to the behaviours still
 /// active on either object.
 /// </summary>
@@ -22,6 +24,11 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> candidates = new(64);
     private readonly List<Collider> triggerList = [];
 
+    // The bounds of each trigger in triggerList, at the same index: a trigger's shapes only move when its body is
+    // visited by the step, which refreshes them, so the rest stay valid. Rebuilt when a trigger comes or goes.
+    private JBoundingBox[] triggerBounds = new JBoundingBox[16];
+    private bool triggerBoundsDirty;
+
     private void UpdateTriggers()
     {
         if (triggerColliders <= 0 && triggerPairList.Count == 0)
@@ -29,6 +36,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        RefreshTriggerBounds();
         for (int i = 0; i < stepBodies.Count; i++)
         {
             var pb = stepBodies[i];
@@ -44,26 +52,135 @@ public sealed partial class PhysicsWorld
                 var c = list[k];
                 if (c.rt.built && c.rt.shapes.Count > 0)
                 {
-                    FindOverlaps(c, pb);
+                    c.rt.triggerStep = stepIndex;
+                    if (triggerColliders <= 0)
+                    {
+                        continue; // every pair it had ends
+                    }
+
+                    if (c.isTrigger)
+                    {
+                        FindOverlapsOfTrigger(c, pb);
+                    }
+                    else
+                    {
+                        FindTriggersOf(c);
+                    }
                 }
             }
         }
     }
 
-    private void FindOverlaps(Collider c, PhysicsBody pb)
+    /// <summary>Takes the bounds of the triggers the step visited (the only ones that can have moved), or of all of them
+    /// after a trigger came or went.</summary>
+    private void RefreshTriggerBounds()
     {
-        c.rt.triggerStep = stepIndex;
-        if (triggerColliders <= 0)
+        if (triggerBoundsDirty)
         {
+            triggerBoundsDirty = false;
+            if (triggerBounds.Length < triggerList.Count)
+            {
+                Array.Resize(ref triggerBounds, Math.Max(triggerList.Count, 2 * triggerBounds.Length));
+            }
+
+            for (int i = 0; i < triggerList.Count; i++)
+            {
+                triggerList[i].rt.triggerSlot = i;
+                triggerBounds[i] = BoundsOf(triggerList[i]);
+            }
+
             return;
         }
 
-        bool cTrigger = c.isTrigger;
-        if (!cTrigger && !NearAnyTrigger(c))
+        for (int i = 0; i < stepBodies.Count; i++)
         {
-            return; // every pair it had ends: nothing it could overlap is near
+            var list = stepBodies[i].colliders;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (c.isTrigger && c.rt.triggerSlot >= 0)
+                {
+                    triggerBounds[c.rt.triggerSlot] = BoundsOf(c);
+                }
+            }
+        }
+    }
+
+    private void OnTriggerListChanged(Collider c, bool added)
+    {
+        if (added)
+        {
+            triggerList.Add(c);
+        }
+        else
+        {
+            triggerList.Remove(c);
+            c.rt.triggerSlot = -1;
         }
 
+        triggerBoundsDirty = true;
+    }
+
+    /// <summary>The box around a collider's shapes as the library last placed them; an empty one for no shapes.</summary>
+    private static JBoundingBox BoundsOf(Collider c)
+    {
+        var shapes = c.rt.shapes;
+        if (!c.rt.built || shapes.Count == 0)
+        {
+            return new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+        }
+
+        var box = shapes[0].WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++)
+        {
+            var b = shapes[i].WorldBoundingBox;
+            box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
+        }
+
+        return box;
+    }
+
+    /// <summary>A solid collider that moved: the triggers it overlaps, in the order of the trigger list.</summary>
+    private void FindTriggersOf(Collider c)
+    {
+        var box = BoundsOf(c);
+        for (int t = 0; t < triggerList.Count; t++)
+        {
+            if (JBoundingBox.Disjoint(box, triggerBounds[t]))
+            {
+                continue;
+            }
+
+            var o = triggerList[t];
+            if (!o.rt.built || (c.rt.attached is null && o.rt.attached is null) || !CanInteract(c, o))
+            {
+                continue;
+            }
+
+            var key = PairKey(c, o);
+            triggerPairs.TryGetValue(key, out var pair);
+            if (pair != null && pair.seenStep == stepIndex)
+            {
+                continue; // already confirmed from the trigger's side
+            }
+
+            var shapes = o.rt.shapes;
+            bool inside = false;
+            for (int i = 0; i < shapes.Count && !inside; i++)
+            {
+                inside = !JBoundingBox.Disjoint(box, shapes[i].WorldBoundingBox) && Overlaps(c, shapes[i]);
+            }
+
+            if (inside)
+            {
+                Seen(pair, key, c, o);
+            }
+        }
+    }
+
+    /// <summary>A trigger that moved: every collider of another body it overlaps, found through the tree.</summary>
+    private void FindOverlapsOfTrigger(Collider c, PhysicsBody pb)
+    {
         var bounds = pb.WorldBounds(c.rt);
         var box = new JBoundingBox(bounds.min.ToJ(), bounds.max.ToJ());
         candidates.Clear();
@@ -76,7 +193,7 @@ public sealed partial class PhysicsWorld
             }
 
             var o = s.Owner;
-            if (ReferenceEquals(o, c) || (!cTrigger && !o.isTrigger) || (c.rt.attached is null && o.rt.attached is null) || !CanInteract(c, o))
+            if (ReferenceEquals(o, c) || (c.rt.attached is null && o.rt.attached is null) || !CanInteract(c, o))
             {
                 continue;
             }
@@ -88,58 +205,26 @@ public sealed partial class PhysicsWorld
                 continue; // already confirmed through another shape
             }
 
-            if (!Overlaps(c, (RigidBodyShape)candidates[i]))
+            if (Overlaps(c, (RigidBodyShape)candidates[i]))
             {
-                continue;
+                Seen(pair, key, c, o);
             }
-
-            if (pair == null)
-            {
-                pair = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
-                var (a, b) = c.rt.id < o.rt.id ? (c, o) : (o, c);
-                pair.Set(key, a, b);
-                triggerPairs.Add(key, pair);
-                triggerPairList.Add(pair);
-            }
-
-            pair.seenStep = stepIndex;
         }
     }
 
-    /// <summary>
-    /// Whether a solid collider's shapes come near any trigger's, by the same boxes <see cref="Overlaps"/> compares
-    /// first. Triggers are few and the tree holds every triangle of the track, so a moving prop far from all of them
-    /// is settled by this loop instead of a query of the whole world.
-    /// </summary>
-    private bool NearAnyTrigger(Collider c)
+    /// <summary>Marks a pair as overlapping this step, making it if it is new.</summary>
+    private void Seen(TriggerPair? pair, ulong key, Collider c, Collider o)
     {
-        var shapes = c.rt.shapes;
-        var box = shapes[0].WorldBoundingBox;
-        for (int i = 1; i < shapes.Count; i++)
+        if (pair == null)
         {
-            var b = shapes[i].WorldBoundingBox;
-            box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
+            pair = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
+            var (a, b) = c.rt.id < o.rt.id ? (c, o) : (o, c);
+            pair.Set(key, a, b);
+            triggerPairs.Add(key, pair);
+            triggerPairList.Add(pair);
         }
 
-        for (int i = 0; i < triggerList.Count; i++)
-        {
-            var t = triggerList[i];
-            if (!t.rt.built)
-            {
-                continue;
-            }
-
-            var ts = t.rt.shapes;
-            for (int k = 0; k < ts.Count; k++)
-            {
-                if (!JBoundingBox.Disjoint(box, ts[k].WorldBoundingBox))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
+        pair.seenStep = stepIndex;
     }
 
     private static bool Overlaps(Collider c, RigidBodyShape other)

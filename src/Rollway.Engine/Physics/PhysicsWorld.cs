@@ -149,7 +149,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.isTrigger)
         {
             triggerColliders++;
-            triggerList.Add(c);
+            OnTriggerListChanged(c, added: true);
         }
 
         Queue(c);
@@ -169,7 +169,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.isTrigger)
         {
             triggerColliders--;
-            triggerList.Remove(c);
+            OnTriggerListChanged(c, added: false);
         }
     }
 
@@ -274,14 +274,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void OnTriggerFlagChanged(Collider c)
     {
         triggerColliders += c.isTrigger ? 1 : -1;
-        if (c.isTrigger)
-        {
-            triggerList.Add(c);
-        }
-        else
-        {
-            triggerList.Remove(c);
-        }
+        OnTriggerListChanged(c, c.isTrigger);
         EndPairsOf(c);
         if (c.rt.body != null)
         {
