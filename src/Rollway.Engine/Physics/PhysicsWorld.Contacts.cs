@@ -598,42 +598,68 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
+        // The listeners as the object last found them. A callback that adds or takes away one of the object's
+        // components ends that list: the rest are the components as they are now, from the next place on.
+        var listeners = go.ContactListeners;
+        int version = go.componentVersion;
+        for (int i = 0; i < listeners.Length; i++)
         {
-            if (list[i] is not Behaviour b || b.removed || (b.Hooks & hook) == 0)
+            var (b, at) = listeners[i];
+            if (b.removed || (b.Hooks & hook) == 0)
             {
                 continue;
             }
 
-            try
+            Invoke(b, kind, other, col);
+            if (go.componentVersion != version)
             {
-                switch (kind)
-                {
-                    case Callback.TriggerEnter:
-                        b.RunOnTriggerEnter(other);
-                        break;
-                    case Callback.TriggerStay:
-                        b.RunOnTriggerStay(other);
-                        break;
-                    case Callback.TriggerExit:
-                        b.RunOnTriggerExit(other);
-                        break;
-                    case Callback.CollisionEnter:
-                        b.RunOnCollisionEnter(col!);
-                        break;
-                    case Callback.CollisionStay:
-                        b.RunOnCollisionStay(col!);
-                        break;
-                    default:
-                        b.RunOnCollisionExit(col!);
-                        break;
-                }
+                SendFrom(go, at + 1, hook, kind, other, col);
+                return;
             }
-            catch (Exception e)
+        }
+    }
+
+    private void SendFrom(GameObject go, int start, HookMask hook, Callback kind, Collider other, Collision? col)
+    {
+        var list = go.components;
+        for (int i = start; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b && !b.removed && (b.Hooks & hook) != 0)
             {
-                Engine.ReportException(b, "On" + kind, e);
+                Invoke(b, kind, other, col);
             }
+        }
+    }
+
+    private void Invoke(Behaviour b, Callback kind, Collider other, Collision? col)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case Callback.TriggerEnter:
+                    b.RunOnTriggerEnter(other);
+                    break;
+                case Callback.TriggerStay:
+                    b.RunOnTriggerStay(other);
+                    break;
+                case Callback.TriggerExit:
+                    b.RunOnTriggerExit(other);
+                    break;
+                case Callback.CollisionEnter:
+                    b.RunOnCollisionEnter(col!);
+                    break;
+                case Callback.CollisionStay:
+                    b.RunOnCollisionStay(col!);
+                    break;
+                default:
+                    b.RunOnCollisionExit(col!);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.ReportException(b, "On" + kind, e);
         }
     }
 
