@@ -52,19 +52,26 @@ public sealed partial class PhysicsWorld
                 var c = list[k];
                 if (c.rt.built && c.rt.shapes.Count > 0)
                 {
-                    c.rt.triggerStep = stepIndex;
-                    if (triggerColliders <= 0)
+                    if (triggerColliders > 0)
                     {
-                        continue; // every pair it had ends
+                        if (c.isTrigger)
+                        {
+                            FindOverlapsOfTrigger(c, pb);
+                        }
+                        else
+                        {
+                            FindTriggersOf(c);
+                        }
                     }
 
-                    if (c.isTrigger)
+                    // What it was looked for and not found in has ended, unless the other side finds it later.
+                    var pairs = c.rt.triggerPairs;
+                    for (int p = 0; p < pairs.Count; p++)
                     {
-                        FindOverlapsOfTrigger(c, pb);
-                    }
-                    else
-                    {
-                        FindTriggersOf(c);
+                        if (pairs[p].seenStep != stepIndex)
+                        {
+                            pairs[p].lostStep = stepIndex;
+                        }
                     }
                 }
             }
@@ -222,6 +229,8 @@ public sealed partial class PhysicsWorld
             pair.Set(key, a, b);
             triggerPairs.Add(key, pair);
             triggerPairList.Add(pair);
+            a.rt.triggerPairs.Add(pair);
+            b.rt.triggerPairs.Add(pair);
         }
 
         pair.seenStep = stepIndex;
@@ -263,8 +272,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < count && i < triggerPairList.Count; i++)
         {
             var p = triggerPairList[i];
-            bool inside = !p.ended
-                && (p.seenStep == stepIndex || (p.a.rt.triggerStep != stepIndex && p.b.rt.triggerStep != stepIndex));
+            bool inside = !p.ended && (p.seenStep == stepIndex || p.lostStep != stepIndex);
             if (!inside)
             {
                 if (p.entered)
@@ -281,14 +289,26 @@ public sealed partial class PhysicsWorld
             var kind = p.entered ? Callback.TriggerStay : Callback.TriggerEnter;
             p.entered = true;
 
-            // Most pairs have a listener on one side at most (a zone and the props resting in it): asking each side
-            // once here keeps a silent side from costing a call per object every step.
-            if (HearsTriggers(p.aObj) || (!ReferenceEquals(p.aBodyObj, p.aObj) && HearsTriggers(p.aBodyObj)))
+            // Most pairs have a listener on one side at most (a zone and the props resting in it). Which sides hear is
+            // kept with the pair until a component comes or goes anywhere (a callback may do that between the sides),
+            // so a silent side costs nothing, not even a look at its objects.
+            long changes = Engine.World.componentChanges;
+            if (p.listenersSeen != changes)
             {
-                Send(p.aObj, p.aBodyObj, kind, p.b, null);
+                p.Listen(changes);
             }
 
-            if (HearsTriggers(p.bObj) || (!ReferenceEquals(p.bBodyObj, p.bObj) && HearsTriggers(p.bBodyObj)))
+            if (p.aHears)
+            {
+                Send(p.aObj, p.aBodyObj, kind, p.b, null);
+                changes = Engine.World.componentChanges;
+                if (p.listenersSeen != changes)
+                {
+                    p.Listen(changes);
+                }
+            }
+
+            if (p.bHears)
             {
                 Send(p.bObj, p.bBodyObj, kind, p.a, null);
             }
@@ -304,14 +324,37 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether a behaviour on the object overrides a trigger hook (the test <see cref="SendTo"/> makes first).</summary>
     private static bool HearsTriggers(GameObject? go) => go is not null && (go.ContactHooks & HookMask.Trigger) != 0;
 
-    private sealed class TriggerPair : Pair
+    internal sealed class TriggerPair : Pair
     {
         public long seenStep;
+
+        /// <summary>The step in which one side looked for the other and did not find it.</summary>
+        public long lostStep;
+
+        /// <summary>Whether a behaviour on either object of each side hears triggers, as of
+        /// <see cref="listenersSeen"/> (a count of component changes in the scene).</summary>
+        public bool aHears;
+        public bool bHears;
+        public long listenersSeen;
 
         public override void Set(ulong k, Collider first, Collider second)
         {
             base.Set(k, first, second);
-            seenStep = -1;
+            seenStep = lostStep = listenersSeen = -1;
+        }
+
+        public void Listen(long changes)
+        {
+            aHears = HearsTriggers(aObj) || (!ReferenceEquals(aBodyObj, aObj) && HearsTriggers(aBodyObj));
+            bHears = HearsTriggers(bObj) || (!ReferenceEquals(bBodyObj, bObj) && HearsTriggers(bBodyObj));
+            listenersSeen = changes;
+        }
+
+        public override void Clear()
+        {
+            a.rt.triggerPairs.Remove(this);
+            b.rt.triggerPairs.Remove(this);
+            base.Clear();
         }
     }
 }

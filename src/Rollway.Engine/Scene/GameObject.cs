@@ -147,6 +147,7 @@ public sealed class GameObject : SceneObject
     {
         contactHooksKnown = false;
         componentVersion++;
+        World.componentChanges++;
     }
 
     public bool CompareTag(string value) => tag == value;

@@ -17,6 +17,10 @@ public sealed class SceneWorld
     private readonly Stack<List<GameObject>> scratchLists = new();
     private long enableSequence;
 
+    /// <summary>Components added to or taken from any object so far, so what was found from them can tell it is
+    /// still valid.</summary>
+    internal long componentChanges;
+
     internal SceneWorld(GameEngine engine)
     {
         this.engine = engine;
