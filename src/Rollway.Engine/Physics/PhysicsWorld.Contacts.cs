@@ -598,10 +598,18 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // The listeners as the object last found them. A callback that adds or takes away one of the object's
-        // components ends that list: the rest are the components as they are now, from the next place on.
-        var listeners = go.ContactListeners;
-        int version = go.componentVersion;
+        SendListeners(go, go.ContactListeners, hook, kind, other, col);
+    }
+
+    /// <summary>
+    /// Calls the listeners of <paramref name="go"/> as they were found. A callback that adds or takes away a
+    /// component (of any object: whether it was this one's is not worth finding out) ends that list: the rest are the
+    /// object's components as they are now, from the next place on, as a walk over them would have gone on.
+    /// </summary>
+    private void SendListeners(GameObject go, ContactListener[] listeners, HookMask hook, Callback kind, Collider other, Collision? col)
+    {
+        var scene = Engine.World;
+        long changes = scene.componentChanges;
         for (int i = 0; i < listeners.Length; i++)
         {
             var (b, at) = listeners[i];
@@ -611,7 +619,7 @@ public sealed partial class PhysicsWorld
             }
 
             Invoke(b, kind, other, col);
-            if (go.componentVersion != version)
+            if (scene.componentChanges != changes)
             {
                 SendFrom(go, at + 1, hook, kind, other, col);
                 return;

@@ -289,28 +289,33 @@ public sealed partial class PhysicsWorld
             var kind = p.entered ? Callback.TriggerStay : Callback.TriggerEnter;
             p.entered = true;
 
-            // Most pairs have a listener on one side at most (a zone and the props resting in it). Which sides hear is
-            // kept with the pair until a component comes or goes anywhere (a callback may do that between the sides),
-            // so a silent side costs nothing, not even a look at its objects.
-            long changes = Engine.World.componentChanges;
-            if (p.listenersSeen != changes)
+            // Most pairs have a listener on one side at most (a zone and the props resting in it). The listeners of
+            // each object are kept with the pair until a component comes or goes, or an object turns active or
+            // inactive, anywhere in the scene (a callback may do either between two objects), so a silent side costs
+            // nothing and a listening one only its calls.
+            var scene = Engine.World;
+            Relisten(p, scene);
+            if (p.aHeard is not null)
             {
-                p.Listen(changes);
+                SendListeners(p.aObj!, p.aHeard, HookMask.Trigger, kind, p.b, null);
+                Relisten(p, scene);
             }
 
-            if (p.aHears)
+            if (p.aBodyHeard is not null)
             {
-                Send(p.aObj, p.aBodyObj, kind, p.b, null);
-                changes = Engine.World.componentChanges;
-                if (p.listenersSeen != changes)
-                {
-                    p.Listen(changes);
-                }
+                SendListeners(p.aBodyObj!, p.aBodyHeard, HookMask.Trigger, kind, p.b, null);
+                Relisten(p, scene);
             }
 
-            if (p.bHears)
+            if (p.bHeard is not null)
             {
-                Send(p.bObj, p.bBodyObj, kind, p.a, null);
+                SendListeners(p.bObj!, p.bHeard, HookMask.Trigger, kind, p.a, null);
+                Relisten(p, scene);
+            }
+
+            if (p.bBodyHeard is not null)
+            {
+                SendListeners(p.bBodyObj!, p.bBodyHeard, HookMask.Trigger, kind, p.a, null);
             }
         }
 
@@ -321,8 +326,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Whether a behaviour on the object overrides a trigger hook (the test <see cref="SendTo"/> makes first).</summary>
-    private static bool HearsTriggers(GameObject? go) => go is not null && (go.ContactHooks & HookMask.Trigger) != 0;
+    private static void Relisten(TriggerPair p, SceneWorld scene)
+    {
+        if (p.componentsSeen != scene.componentChanges || p.activationSeen != scene.activationChanges)
+        {
+            p.Listen(scene);
+        }
+    }
 
     internal sealed class TriggerPair : Pair
     {
@@ -331,29 +341,39 @@ public sealed partial class PhysicsWorld
         /// <summary>The step in which one side looked for the other and did not find it.</summary>
         public long lostStep;
 
-        /// <summary>Whether a behaviour on either object of each side hears triggers, as of
-        /// <see cref="listenersSeen"/> (a count of component changes in the scene).</summary>
-        public bool aHears;
-        public bool bHears;
-        public long listenersSeen;
+        /// <summary>The trigger listeners of each object, null for an object that is inactive, hears nothing or is
+        /// the one before it; as of the scene's counts of component and activation changes below.</summary>
+        public ContactListener[]? aHeard;
+        public ContactListener[]? aBodyHeard;
+        public ContactListener[]? bHeard;
+        public ContactListener[]? bBodyHeard;
+        public long componentsSeen;
+        public long activationSeen;
 
         public override void Set(ulong k, Collider first, Collider second)
         {
             base.Set(k, first, second);
-            seenStep = lostStep = listenersSeen = -1;
+            seenStep = lostStep = componentsSeen = activationSeen = -1;
         }
 
-        public void Listen(long changes)
+        public void Listen(SceneWorld scene)
         {
-            aHears = HearsTriggers(aObj) || (!ReferenceEquals(aBodyObj, aObj) && HearsTriggers(aBodyObj));
-            bHears = HearsTriggers(bObj) || (!ReferenceEquals(bBodyObj, bObj) && HearsTriggers(bBodyObj));
-            listenersSeen = changes;
+            aHeard = Heard(aObj);
+            aBodyHeard = ReferenceEquals(aBodyObj, aObj) ? null : Heard(aBodyObj);
+            bHeard = Heard(bObj);
+            bBodyHeard = ReferenceEquals(bBodyObj, bObj) ? null : Heard(bBodyObj);
+            componentsSeen = scene.componentChanges;
+            activationSeen = scene.activationChanges;
         }
+
+        private static ContactListener[]? Heard(GameObject? go)
+            => go is not null && (go.ContactHooks & HookMask.Trigger) != 0 && go.activeInHierarchy ? go.ContactListeners : null;
 
         public override void Clear()
         {
             a.rt.triggerPairs.Remove(this);
             b.rt.triggerPairs.Remove(this);
+            aHeard = aBodyHeard = bHeard = bBodyHeard = null;
             base.Clear();
         }
     }

@@ -15,10 +15,6 @@ public sealed class GameObject : SceneObject
     private HookMask contactHooks;
     private ContactListener[] contactListeners = [];
     private bool contactHooksKnown;
-
-    /// <summary>Counts the changes to <see cref="components"/>, so a walk over listeners found earlier can tell
-    /// that a callback added or removed one.</summary>
-    internal int componentVersion;
     internal bool destroyed;
     internal bool destroyQueued;
     internal bool persistent;
@@ -146,7 +142,6 @@ public sealed class GameObject : SceneObject
     internal void ComponentsChanged()
     {
         contactHooksKnown = false;
-        componentVersion++;
         World.componentChanges++;
     }
 

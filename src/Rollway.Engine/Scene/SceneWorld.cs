@@ -21,6 +21,9 @@ public sealed class SceneWorld
     /// still valid.</summary>
     internal long componentChanges;
 
+    /// <summary>Changes so far of any object's being active in the hierarchy (destruction included), for the same.</summary>
+    internal long activationChanges;
+
     internal SceneWorld(GameEngine engine)
     {
         this.engine = engine;
@@ -164,6 +167,7 @@ public sealed class SceneWorld
 
         var changed = scratchLists.Count > 0 ? scratchLists.Pop() : new List<GameObject>();
         SetTreeFlag(go, shouldBeActive, changed);
+        activationChanges++;
         foreach (var obj in changed)
         {
             // A hook earlier in this pass may have flipped the object again; then that call ran its hooks.
@@ -424,6 +428,7 @@ public sealed class SceneWorld
         {
             var changed = scratchLists.Count > 0 ? scratchLists.Pop() : new List<GameObject>();
             SetTreeFlag(go, false, changed);
+            activationChanges++;
             foreach (var obj in changed)
             {
                 DeactivateComponents(obj);
@@ -474,6 +479,7 @@ public sealed class SceneWorld
 
         go.destroyed = true;
         go.activeInHierarchyFlag = false;
+        activationChanges++;
     }
 
     private void DestroyComponent(Component c)

@@ -93,13 +93,14 @@ public class CallbackDeliveryTests
     /// <summary>
     /// A zone's enter callback changes listeners while the enter is going out: a listener it adds hears that same
     /// enter, on the zone's object or on the ball's (whose side hears after the zone's); one it destroys at once,
-    /// further down the zone's components, hears nothing.
+    /// further down the zone's components, hears nothing, and neither does one on the ball it deactivates.
     /// </summary>
     public static TheoryData<string, string[]> ChangesDuringAnEnter => new()
     {
         { "added to the zone", ["TriggerEnter Ball", "TriggerStay Ball x2"] },
         { "added to the ball", ["TriggerEnter Zone", "TriggerStay Zone x2"] },
         { "destroyed on the zone", [] },
+        { "ball deactivated", [] },
     };
 
     [Theory]
@@ -112,7 +113,12 @@ public class CallbackDeliveryTests
         var doomed = zone.AddComponent<ContactProbe>();
         var ball = Ball("Ball", Vector3.Zero, 0.25f);
         ball.GetComponent<Rigidbody>()!.useGravity = false;
-        ContactProbe? probe = change == "destroyed on the zone" ? doomed : null;
+        ContactProbe? probe = change switch
+        {
+            "destroyed on the zone" => doomed,
+            "ball deactivated" => ball.AddComponent<ContactProbe>(),
+            _ => null,
+        };
         changer.change = () =>
         {
             switch (change)
@@ -122,6 +128,9 @@ public class CallbackDeliveryTests
                     break;
                 case "added to the ball":
                     probe = ball.AddComponent<ContactProbe>();
+                    break;
+                case "ball deactivated":
+                    ball.SetActive(false);
                     break;
                 default:
                     SceneObject.DestroyImmediate(doomed);
