@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private bool kinematicPairsDirty;
     private long nextPairSeq;
     private long pairMark;
+    private long sumMark;
     private int donePairs;
     private bool dispatchingCollisions;
     private bool collisionsDisturbed;
@@ -312,21 +313,11 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private void ResetImpulseSums()
-    {
-        if (world.SubstepCount == 1)
-        {
-            return;
-        }
-
-        foreach (var p in contactPairList)
-        {
-            var sums = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(p.sums);
-            sums.Clear();
-        }
-    }
-
-    /// <summary>With substeps each contact's impulse is only the last substep's; add them up as the step goes.</summary>
+    /// <summary>
+    /// With substeps each contact's impulse is only the last substep's; add them up as the step goes. Only pairs with
+    /// an awake body are solved, so only theirs are added: a pair's sums start again at its first substep of a step,
+    /// and a pair not summed in a step reports none.
+    /// </summary>
     private void SumSubstepImpulses()
     {
         if (world.SubstepCount == 1)
@@ -334,33 +325,60 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (var p in contactPairList)
+        long mark = ++sumMark;
+        var active = world.RigidBodies.Active;
+        for (int b = 0; b < active.Length; b++)
         {
-            var sums = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(p.sums);
-            for (int i = 0; i < p.arbiters.Count; i++)
+            if (active[b].Tag is not PhysicsBody pb)
             {
-                ref var cd = ref p.arbiters[i].Handle.Data;
-                uint m = cd.UsageMask & ContactData.MaskContactAll;
-                ref var sum = ref sums[i];
-                if ((m & ContactData.MaskContact0) != 0)
-                {
-                    sum.X += cd.Contact0.Impulse;
-                }
+                continue;
+            }
 
-                if ((m & ContactData.MaskContact1) != 0)
+            var pairs = pb.contactPairs;
+            for (int k = 0; k < pairs.Count; k++)
+            {
+                var p = pairs[k];
+                if (p.sumMark != mark)
                 {
-                    sum.Y += cd.Contact1.Impulse;
+                    p.sumMark = mark;
+                    SumImpulses(p);
                 }
+            }
+        }
+    }
 
-                if ((m & ContactData.MaskContact2) != 0)
-                {
-                    sum.Z += cd.Contact2.Impulse;
-                }
+    private void SumImpulses(ContactPair p)
+    {
+        var sums = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(p.sums);
+        if (p.sumStep != stepIndex)
+        {
+            p.sumStep = stepIndex;
+            sums.Clear();
+        }
 
-                if ((m & ContactData.MaskContact3) != 0)
-                {
-                    sum.W += cd.Contact3.Impulse;
-                }
+        for (int i = 0; i < p.arbiters.Count; i++)
+        {
+            ref var cd = ref p.arbiters[i].Handle.Data;
+            uint m = cd.UsageMask & ContactData.MaskContactAll;
+            ref var sum = ref sums[i];
+            if ((m & ContactData.MaskContact0) != 0)
+            {
+                sum.X += cd.Contact0.Impulse;
+            }
+
+            if ((m & ContactData.MaskContact1) != 0)
+            {
+                sum.Y += cd.Contact1.Impulse;
+            }
+
+            if ((m & ContactData.MaskContact2) != 0)
+            {
+                sum.Z += cd.Contact2.Impulse;
+            }
+
+            if ((m & ContactData.MaskContact3) != 0)
+            {
+                sum.W += cd.Contact3.Impulse;
             }
         }
     }
@@ -547,7 +565,7 @@ public sealed partial class PhysicsWorld
             var arb = p.arbiters[ai];
             ref var cd = ref arb.Handle.Data;
             bool receiverIs1 = arb.Body1 == jr;
-            var sum = summed ? p.sums[ai] : default;
+            var sum = summed && p.sumStep == stepIndex ? p.sums[ai] : default;
             var pos1 = arb.Body1.Position.ToV();
             var pos2 = arb.Body2.Position.ToV();
             uint m = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
@@ -691,6 +709,10 @@ public sealed partial class PhysicsWorld
 
         /// <summary>The dispatch that last gathered the pair.</summary>
         public long mark;
+
+        /// <summary>The substep that last added up the pair's impulses, and the step whose impulses they are.</summary>
+        public long sumMark;
+        public long sumStep = -1;
 
         public override void Clear()
         {
