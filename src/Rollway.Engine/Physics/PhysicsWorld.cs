@@ -146,6 +146,13 @@ public sealed partial class PhysicsWorld : IDisposable
 
         EnsureId(c);
         c.rt.registered = true;
+
+        // Room for its first trigger pairs now, so meeting a trigger in the middle of play does not grow the list then.
+        if (c.rt.triggerPairs.Capacity < 4)
+        {
+            c.rt.triggerPairs.Capacity = 4;
+        }
+
         if (c.isTrigger)
         {
             triggerColliders++;

@@ -138,10 +138,12 @@ public sealed class GameObject : SceneObject
         contactHooksKnown = true;
     }
 
-    /// <summary>Called whenever a component is added to or taken from <see cref="components"/>.</summary>
+    /// <summary>Called whenever a component is added to or taken from <see cref="components"/>. The listeners are
+    /// found again at once, while the scene is being changed anyway, not at the object's first contact in play.</summary>
     internal void ComponentsChanged()
     {
         contactHooksKnown = false;
+        FindContactListeners();
         World.componentChanges++;
     }
 
