@@ -4,7 +4,8 @@ namespace Rollway.Bench;
 
 /// <summary>
 /// A physics scene the benchmark builds twice, through the engine and through the bare library: one static track
-/// mesh, unit-mass boxes, a hand-driven ball, and trigger boxes (engine side only: the bare library has none).
+/// mesh, unit-mass boxes, a hand-driven ball, and trigger boxes (engine side: zones that hear every enter, stay and
+/// exit; bare side: static boxes its broad phase leaves out, since the bare library has no triggers).
 /// </summary>
 public sealed class PhysicsBenchScene
 {

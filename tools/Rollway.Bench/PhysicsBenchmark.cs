@@ -17,6 +17,9 @@ namespace Rollway.Bench;
 /// (also deterministic, and with a ball that reads its contacts), <see cref="PhysicsBenchScene.Crowd"/> (500 bodies,
 /// most asleep) and <see cref="PhysicsBenchScene.LongTrack"/> (80,000 triangles). Reports the time per step of each
 /// (median over the run and over the settled last third), their ratio, and the bytes allocated per step once settled.
+/// Both worlds hold the same bodies, made in the same order with the same settings, and get the same inputs, so they
+/// simulate the same thing: a position checksum of each at the end, and the largest distance between a body in one
+/// and the same body in the other (0 when the paths are the same), say whether the ratio measures overhead alone.
 /// </summary>
 public sealed class PhysicsBenchmark : IBenchmark
 {
@@ -62,6 +65,10 @@ public sealed class PhysicsBenchmark : IBenchmark
         report.Figure(tag + "facade_over_bare", facade.Median / bare.Median, "ratio");
         report.Figure(tag + "facade_over_bare_settled", facade.SettledMedian / bare.SettledMedian, "ratio");
         report.Figure(tag + "awake_at_end", facade.Awake, "bodies");
+        report.Figure(tag + "bare.awake_at_end", bare.Awake, "bodies");
+        report.Figure(tag + "facade.pose_checksum", facade.Checksum, "units");
+        report.Figure(tag + "bare.pose_checksum", bare.Checksum, "units");
+        report.Figure(tag + "pose_gap_max", facade.Gap, "units");
         if (facade.TriggerCalls >= 0)
         {
             report.Figure(tag + "facade.trigger_calls_per_step", facade.TriggerCalls, "calls");
@@ -85,7 +92,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         return (facade!, bare!);
     }
 
-    private sealed record Result(double Median, double SettledMedian, double P99, double BytesPerStep, int Awake, double TriggerCalls);
+    private sealed record Result(double Median, double SettledMedian, double P99, double BytesPerStep, int Awake, double TriggerCalls, double Checksum, double Gap);
 
     private static (Result Facade, Result Bare) RunPair(PhysicsBenchScene scene, int steps, bool deterministic, bool listen)
     {
@@ -106,19 +113,41 @@ public sealed class PhysicsBenchmark : IBenchmark
             bt[i] = sw.Elapsed.TotalMicroseconds;
         }
 
+        // Whether both took the same path: the bodies' positions, in scene order, after the timed steps.
+        var fp = facade.Positions();
+        var bp = bare.Positions();
+        double gap = 0;
+        for (int i = 0; i < fp.Length; i++)
+        {
+            gap = Math.Max(gap, Vector3.Distance(fp[i], bp[i]));
+        }
+
         // Allocation once settled, each on its own.
         int n = Math.Max(100, steps / 3);
         long calls = facade.TriggerCalls;
         double fb = Measure.BytesPerCall(n, facade.Step);
         double triggerCalls = scene.Triggers.Length == 0 ? -1 : (facade.TriggerCalls - calls) / (double)n;
         double bb = Measure.BytesPerCall(n, bare.Step);
-        return (Summarise(ft, fb, steps / 3, facade.Awake, triggerCalls), Summarise(bt, bb, steps / 3, bare.Awake, -1));
+        return (Summarise(ft, fb, steps / 3, facade.Awake, triggerCalls, fp, gap), Summarise(bt, bb, steps / 3, bare.Awake, -1, bp, gap));
     }
 
-    private static Result Summarise(double[] times, double bytesPerStep, int settledSteps, int awake, double triggerCalls)
+    private static Result Summarise(double[] times, double bytesPerStep, int settledSteps, int awake, double triggerCalls, Vector3[] positions, double gap)
     {
         var settled = times[^settledSteps..];
-        return new Result(Measure.Median(times), Measure.Median(settled), Measure.Percentile(times, 99), bytesPerStep, awake, triggerCalls);
+        return new Result(Measure.Median(times), Measure.Median(settled), Measure.Percentile(times, 99), bytesPerStep, awake, triggerCalls, Checksum(positions), gap);
+    }
+
+    /// <summary>A position checksum that tells paths apart: each body's coordinates weighted by its place in the scene.</summary>
+    private static double Checksum(Vector3[] positions)
+    {
+        double sum = 0;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var p = positions[i];
+            sum += (i + 1) * (p.X + 2.0 * p.Y + 3.0 * p.Z);
+        }
+
+        return sum;
     }
 
     private sealed class FacadeScene : IDisposable
@@ -131,6 +160,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         private readonly PhysicsBenchScene scene;
         private readonly List<TriggerCounter> counters = [];
+        private readonly List<Rigidbody> dynamics = [];
 
         public FacadeScene(PhysicsBenchScene scene, bool deterministic, bool listen)
         {
@@ -153,7 +183,7 @@ public sealed class PhysicsBenchmark : IBenchmark
                 var box = new GameObject("Box");
                 box.transform.position = p;
                 box.AddComponent<BoxCollider>().size = new Vector3(scene.BoxSize);
-                box.AddComponent<Rigidbody>();
+                dynamics.Add(box.AddComponent<Rigidbody>());
             }
 
             foreach (var (centre, size) in scene.Triggers)
@@ -171,6 +201,7 @@ public sealed class PhysicsBenchmark : IBenchmark
             ballObject.AddComponent<SphereCollider>().radius = PhysicsBenchScene.BallRadius;
             ball = ballObject.AddComponent<Rigidbody>();
             ball.useGravity = false;
+            dynamics.Add(ball);
             if (listen)
             {
                 ballObject.AddComponent<ContactReader>();
@@ -180,6 +211,9 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
 
         public int Awake => physics.JitterWorld.RigidBodies.Count(b => b.IsActive && b.MotionType == MotionType.Dynamic);
+
+        /// <summary>The boxes' and the ball's positions, in scene order.</summary>
+        public Vector3[] Positions() => [.. dynamics.Select(r => r.position)];
 
         public long TriggerCalls
         {
@@ -214,40 +248,77 @@ public sealed class PhysicsBenchmark : IBenchmark
         private readonly World world;
         private readonly RigidBody ball;
         private readonly PhysicsBenchScene scene;
+        private readonly List<RigidBody> dynamics = [];
         private int step;
 
+        /// <summary>
+        /// The scene as the engine's world holds it, made in the order the engine makes it, so the library takes the
+        /// same path in both and the comparison is of overhead, not of two different simulations: a body for each
+        /// rigid body as its component is added, then, when the scene is first synced, the static bodies and every
+        /// shape in the order of the colliders. The trigger boxes are static bodies whose pairs the broad phase drops,
+        /// as a project using the library directly would hold its trigger volumes; this world searches no overlaps.
+        /// </summary>
         public BareScene(PhysicsBenchScene scene, bool deterministic)
         {
             this.scene = scene;
-            world = new World { SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular };
-            world.NarrowPhaseFilter = new SmoothSphereFilter();
-            world.Gravity = new JVector(0, -9.81f, 0);
+            world = new World
+            {
+                SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+                BroadPhaseFilter = new TriggerFilter(),
+                NarrowPhaseFilter = new SmoothSphereFilter(),
+                Gravity = new JVector(0, -9.81f, 0),
+            };
+            world.DynamicTree.Filter = NoStaticPairs;
 
-            var mesh = new TriangleMesh(scene.TrackVertices.Select(v => new JVector(v.X, v.Y, v.Z)).ToArray(), scene.TrackTriangles, false);
-            var floor = world.CreateRigidBody();
-            floor.AddShapes(Enumerable.Range(0, mesh.Indices.Length).Select(i => new TriangleShape(mesh, i)), MassInertiaUpdateMode.Preserve);
-            floor.MotionType = MotionType.Static;
-            floor.Friction = 0.6f;
             foreach (var p in scene.Boxes)
             {
                 var box = world.CreateRigidBody();
-                box.AddShape(new BoxShape(scene.BoxSize));
                 box.Position = new JVector(p.X, p.Y, p.Z);
-                box.SetMassInertia(1f);
-                box.Friction = 0.6f;
                 box.Damping = (0f, 0.05f * Dt);
+                dynamics.Add(box);
             }
 
             ball = world.CreateRigidBody();
-            ball.AddShape(new SphereShape(PhysicsBenchScene.BallRadius));
             ball.Position = new JVector(scene.BallStart.X, scene.BallStart.Y, scene.BallStart.Z);
-            ball.SetMassInertia(1f);
             ball.AffectedByGravity = false;
-            ball.Friction = 0.6f;
             ball.Damping = (0f, 0.05f * Dt);
+
+            var mesh = new TriangleMesh(scene.TrackVertices.Select(v => new JVector(v.X, v.Y, v.Z)).ToArray(), scene.TrackTriangles, false);
+            var floor = world.CreateRigidBody();
+            floor.MotionType = MotionType.Static;
+            floor.AddShapes(Enumerable.Range(0, mesh.Indices.Length).Select(i => new TriangleShape(mesh, i)), MassInertiaUpdateMode.Preserve);
+            floor.Friction = 0.6f;
+            foreach (var box in dynamics)
+            {
+                box.AddShape(new BoxShape(scene.BoxSize), MassInertiaUpdateMode.Preserve);
+                box.SetMassInertia(1f);
+                box.Friction = 0.6f;
+            }
+
+            foreach (var (centre, size) in scene.Triggers)
+            {
+                var zone = world.CreateRigidBody();
+                zone.Position = new JVector(centre.X, centre.Y, centre.Z);
+                zone.MotionType = MotionType.Static;
+                zone.Tag = TriggerFilter.Zone;
+                zone.AddShape(new BoxShape(size.X, size.Y, size.Z), MassInertiaUpdateMode.Preserve);
+            }
+
+            ball.AddShape(new SphereShape(PhysicsBenchScene.BallRadius), MassInertiaUpdateMode.Preserve);
+            ball.SetMassInertia(1f);
+            ball.Friction = 0.6f;
+            dynamics.Add(ball);
         }
 
+        /// <summary>Static bodies never touch each other; keeping their pairs out of the broad phase is the library's
+        /// own filter plus one test.</summary>
+        private static bool NoStaticPairs(IDynamicTreeProxy a, IDynamicTreeProxy b)
+            => a is not RigidBodyShape sa || b is not RigidBodyShape sb
+               || (sa.RigidBody != sb.RigidBody && (sa.RigidBody.MotionType != MotionType.Static || sb.RigidBody.MotionType != MotionType.Static));
+
         public int Awake => world.RigidBodies.Count(b => b.IsActive && b.MotionType == MotionType.Dynamic);
+
+        public Vector3[] Positions() => [.. dynamics.Select(b => new Vector3(b.Position.X, b.Position.Y, b.Position.Z))];
 
         public void Step()
         {
@@ -306,15 +377,40 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
     }
 
-    /// <summary>What a project using the library directly would write for a rolling ball: the stock edge filter, then
-    /// the sphere's contact moved onto the line through its centre.</summary>
+    /// <summary>Trigger volumes push nothing: their pairs never reach the narrow phase.</summary>
+    private sealed class TriggerFilter : IBroadPhaseFilter
+    {
+        public static readonly object Zone = new();
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+            => !(proxyA is RigidBodyShape a && ReferenceEquals(a.RigidBody.Tag, Zone)) && !(proxyB is RigidBodyShape b && ReferenceEquals(b.RigidBody.Tag, Zone));
+    }
+
+    /// <summary>
+    /// The library's inner-edge filter, then the sphere's contact moved onto the line through its centre, so a rolling
+    /// ball does not bump. For a sphere on a triangle the engine's own version of the edge filter (the library's
+    /// decisions with an exact closest point instead of a second penetration query): both worlds then get the same
+    /// contacts to the last bit, which the same path needs.
+    /// </summary>
     private sealed class SmoothSphereFilter : INarrowPhaseFilter
     {
-        private readonly TriangleEdgeCollisionFilter edges = new();
+        private readonly TriangleEdgeCollisionFilter edges;
+        private readonly SphereEdgeFilter sphereEdges;
+
+        public SmoothSphereFilter()
+        {
+            edges = new TriangleEdgeCollisionFilter();
+            sphereEdges = new SphereEdgeFilter(edges);
+        }
 
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (!edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+            bool kept = shapeA is TriangleShape ta && shapeB is SphereShape s
+                ? sphereEdges.Filter(shapeA, shapeB, ta, s.RigidBody.Data.Position, s.Radius, ref pointA, ref pointB, ref normal, ref penetration)
+                : shapeB is TriangleShape tb && shapeA is SphereShape s2
+                    ? sphereEdges.Filter(shapeA, shapeB, tb, s2.RigidBody.Data.Position, s2.Radius, ref pointA, ref pointB, ref normal, ref penetration)
+                    : edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            if (!kept)
             {
                 return false;
             }

@@ -40,8 +40,11 @@ internal sealed class ColliderRuntime : IInstanceCopy
     /// <summary>Jitter triangle index to mesh triangle index (degenerate triangles are left out of the physics mesh).</summary>
     public int[]? triangleMap;
 
-    /// <summary>The physics step in which this collider's trigger overlaps were last recomputed.</summary>
-    public long triggerStep = -1;
+    /// <summary>The trigger pairs the collider is in, so a search that misses one of them can tell it.</summary>
+    public readonly List<PhysicsWorld.TriggerPair> triggerPairs = [];
+
+    /// <summary>Where a trigger's bounds are in the world's array of them (-1: not a trigger there yet).</summary>
+    public int triggerSlot = -1;
 
     /// <summary>Marks the collider as already reported by the running overlap query.</summary>
     public int queryStamp;

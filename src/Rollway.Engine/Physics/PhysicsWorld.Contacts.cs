@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
     private bool kinematicPairsDirty;
     private long nextPairSeq;
     private long pairMark;
+    private long sumMark;
     private int donePairs;
     private bool dispatchingCollisions;
     private bool collisionsDisturbed;
@@ -345,21 +346,11 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private void ResetImpulseSums()
-    {
-        if (world.SubstepCount == 1)
-        {
-            return;
-        }
-
-        foreach (var p in contactPairList)
-        {
-            var sums = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(p.sums);
-            sums.Clear();
-        }
-    }
-
-    /// <summary>With substeps each contact's impulse is only the last substep's; add them up as the step goes.</summary>
+    /// <summary>
+    /// With substeps each contact's impulse is only the last substep's; add them up as the step goes. Only pairs with
+    /// an awake body are solved, so only theirs are added: a pair's sums start again at its first substep of a step,
+    /// and a pair not summed in a step reports none.
+    /// </summary>
     private void SumSubstepImpulses()
     {
         if (world.SubstepCount == 1)
@@ -367,33 +358,60 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (var p in contactPairList)
+        long mark = ++sumMark;
+        var active = world.RigidBodies.Active;
+        for (int b = 0; b < active.Length; b++)
         {
-            var sums = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(p.sums);
-            for (int i = 0; i < p.arbiters.Count; i++)
+            if (active[b].Tag is not PhysicsBody pb)
             {
-                ref var cd = ref p.arbiters[i].Handle.Data;
-                uint m = cd.UsageMask & ContactData.MaskContactAll;
-                ref var sum = ref sums[i];
-                if ((m & ContactData.MaskContact0) != 0)
-                {
-                    sum.X += cd.Contact0.Impulse;
-                }
+                continue;
+            }
 
-                if ((m & ContactData.MaskContact1) != 0)
+            var pairs = pb.contactPairs;
+            for (int k = 0; k < pairs.Count; k++)
+            {
+                var p = pairs[k];
+                if (p.sumMark != mark)
                 {
-                    sum.Y += cd.Contact1.Impulse;
+                    p.sumMark = mark;
+                    SumImpulses(p);
                 }
+            }
+        }
+    }
 
-                if ((m & ContactData.MaskContact2) != 0)
-                {
-                    sum.Z += cd.Contact2.Impulse;
-                }
+    private void SumImpulses(ContactPair p)
+    {
+        var sums = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(p.sums);
+        if (p.sumStep != stepIndex)
+        {
+            p.sumStep = stepIndex;
+            sums.Clear();
+        }
 
-                if ((m & ContactData.MaskContact3) != 0)
-                {
-                    sum.W += cd.Contact3.Impulse;
-                }
+        for (int i = 0; i < p.arbiters.Count; i++)
+        {
+            ref var cd = ref p.arbiters[i].Handle.Data;
+            uint m = cd.UsageMask & ContactData.MaskContactAll;
+            ref var sum = ref sums[i];
+            if ((m & ContactData.MaskContact0) != 0)
+            {
+                sum.X += cd.Contact0.Impulse;
+            }
+
+            if ((m & ContactData.MaskContact1) != 0)
+            {
+                sum.Y += cd.Contact1.Impulse;
+            }
+
+            if ((m & ContactData.MaskContact2) != 0)
+            {
+                sum.Z += cd.Contact2.Impulse;
+            }
+
+            if ((m & ContactData.MaskContact3) != 0)
+            {
+                sum.W += cd.Contact3.Impulse;
             }
         }
     }
@@ -585,7 +603,7 @@ public sealed partial class PhysicsWorld
             var arb = p.arbiters[ai];
             ref var cd = ref arb.Handle.Data;
             bool receiverIs1 = arb.Body1 == jr;
-            var sum = summed ? p.sums[ai] : default;
+            var sum = summed && p.sumStep == stepIndex ? p.sums[ai] : default;
             var pos1 = arb.Body1.Position.ToV();
             var pos2 = arb.Body2.Position.ToV();
             uint m = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
@@ -641,42 +659,76 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
+        SendListeners(go, go.ContactListeners, hook, kind, other, col);
+    }
+
+    /// <summary>
+    /// Calls the listeners of <paramref name="go"/> as they were found. A callback that adds or takes away a
+    /// component (of any object: whether it was this one's is not worth finding out) ends that list: the rest are the
+    /// object's components as they are now, from the next place on, as a walk over them would have gone on.
+    /// </summary>
+    private void SendListeners(GameObject go, ContactListener[] listeners, HookMask hook, Callback kind, Collider other, Collision? col)
+    {
+        var scene = Engine.World;
+        long changes = scene.componentChanges;
+        for (int i = 0; i < listeners.Length; i++)
         {
-            if (list[i] is not Behaviour b || b.removed || (b.Hooks & hook) == 0)
+            var (b, at) = listeners[i];
+            if (b.removed || (b.Hooks & hook) == 0)
             {
                 continue;
             }
 
-            try
+            Invoke(b, kind, other, col);
+            if (scene.componentChanges != changes)
             {
-                switch (kind)
-                {
-                    case Callback.TriggerEnter:
-                        b.RunOnTriggerEnter(other);
-                        break;
-                    case Callback.TriggerStay:
-                        b.RunOnTriggerStay(other);
-                        break;
-                    case Callback.TriggerExit:
-                        b.RunOnTriggerExit(other);
-                        break;
-                    case Callback.CollisionEnter:
-                        b.RunOnCollisionEnter(col!);
-                        break;
-                    case Callback.CollisionStay:
-                        b.RunOnCollisionStay(col!);
-                        break;
-                    default:
-                        b.RunOnCollisionExit(col!);
-                        break;
-                }
+                SendFrom(go, at + 1, hook, kind, other, col);
+                return;
             }
-            catch (Exception e)
+        }
+    }
+
+    private void SendFrom(GameObject go, int start, HookMask hook, Callback kind, Collider other, Collision? col)
+    {
+        var list = go.components;
+        for (int i = start; i < list.Count; i++)
+        {
+            if (list[i] is Behaviour b && !b.removed && (b.Hooks & hook) != 0)
             {
-                Engine.ReportException(b, "On" + kind, e);
+                Invoke(b, kind, other, col);
             }
+        }
+    }
+
+    private void Invoke(Behaviour b, Callback kind, Collider other, Collision? col)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case Callback.TriggerEnter:
+                    b.RunOnTriggerEnter(other);
+                    break;
+                case Callback.TriggerStay:
+                    b.RunOnTriggerStay(other);
+                    break;
+                case Callback.TriggerExit:
+                    b.RunOnTriggerExit(other);
+                    break;
+                case Callback.CollisionEnter:
+                    b.RunOnCollisionEnter(col!);
+                    break;
+                case Callback.CollisionStay:
+                    b.RunOnCollisionStay(col!);
+                    break;
+                default:
+                    b.RunOnCollisionExit(col!);
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Engine.ReportException(b, "On" + kind, e);
         }
     }
 
@@ -715,6 +767,10 @@ public sealed partial class PhysicsWorld
             EnsureCapacity(forB.contactList, pointRoom);
         }
 
+        /// <summary>The substep that last added up the pair's impulses, and the step whose impulses they are.</summary>
+        public long sumMark;
+        public long sumStep = -1;
+
         public override void Clear()
         {
             bodyA?.contactPairs.Remove(this);
@@ -723,6 +779,10 @@ public sealed partial class PhysicsWorld
             base.Clear();
             arbiters.Clear();
             sums.Clear();
+
+            // A pair taken from the pool again within the same step must not read the sums it no longer holds.
+            sumMark = 0;
+            sumStep = -1;
             forA.contactList.Clear();
             forB.contactList.Clear();
         }

@@ -72,7 +72,6 @@ public sealed partial class PhysicsWorld
         }
 
         BeforeStep(dt);
-        ResetImpulseSums();
         world.Step(dt, multiThreaded);
         AfterStep();
         UpdateGround();

@@ -10,7 +10,9 @@ namespace Rollway.Engine.Physics;
 /// other body) looks for the triggers it
 /// overlaps, or for what overlaps it if it is one. Pairs between colliders that did not move keep their state, so a
 /// body asleep in a trigger stays inside it, and a kinematic mover crossing a static trigger is seen like any other.
-/// A pair needs at least one trigger and at least one collider on a rigid body. A collider that leaves the world
+/// A pair needs at least one trigger and at least one collider on a rigid body. Triggers are few and the tree holds
+/// every triangle of the track, so a solid collider is compared with the triggers' bounds, kept in one array, instead
+/// of querying the tree; a moving trigger queries the tree for what it overlaps. A collider that leaves the world
 /// (disabled, deactivated, destroyed) ends its pairs: the exit arrives at the next step, to the behaviours still
 /// active on either object.
 /// </summary>
@@ -22,6 +24,11 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> candidates = new(64);
     private readonly List<Collider> triggerList = [];
 
+    // The bounds of each trigger in triggerList, at the same index: a trigger's shapes only move when its body is
+    // visited by the step, which refreshes them, so the rest stay valid. Rebuilt when a trigger comes or goes.
+    private JBoundingBox[] triggerBounds = new JBoundingBox[16];
+    private bool triggerBoundsDirty;
+
     private void UpdateTriggers()
     {
         if (triggerColliders <= 0 && triggerPairList.Count == 0)
@@ -29,6 +36,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        RefreshTriggerBounds();
         for (int i = 0; i < stepBodies.Count; i++)
         {
             var pb = stepBodies[i];
@@ -44,26 +52,142 @@ public sealed partial class PhysicsWorld
                 var c = list[k];
                 if (c.rt.built && c.rt.shapes.Count > 0)
                 {
-                    FindOverlaps(c, pb);
+                    if (triggerColliders > 0)
+                    {
+                        if (c.isTrigger)
+                        {
+                            FindOverlapsOfTrigger(c, pb);
+                        }
+                        else
+                        {
+                            FindTriggersOf(c);
+                        }
+                    }
+
+                    // What it was looked for and not found in has ended, unless the other side finds it later.
+                    var pairs = c.rt.triggerPairs;
+                    for (int p = 0; p < pairs.Count; p++)
+                    {
+                        if (pairs[p].seenStep != stepIndex)
+                        {
+                            pairs[p].lostStep = stepIndex;
+                        }
+                    }
                 }
             }
         }
     }
 
-    private void FindOverlaps(Collider c, PhysicsBody pb)
+    /// <summary>Takes the bounds of the triggers the step visited (the only ones that can have moved), or of all of them
+    /// after a trigger came or went.</summary>
+    private void RefreshTriggerBounds()
     {
-        c.rt.triggerStep = stepIndex;
-        if (triggerColliders <= 0)
+        if (triggerBoundsDirty)
         {
+            triggerBoundsDirty = false;
+            if (triggerBounds.Length < triggerList.Count)
+            {
+                Array.Resize(ref triggerBounds, Math.Max(triggerList.Count, 2 * triggerBounds.Length));
+            }
+
+            for (int i = 0; i < triggerList.Count; i++)
+            {
+                triggerList[i].rt.triggerSlot = i;
+                triggerBounds[i] = BoundsOf(triggerList[i]);
+            }
+
             return;
         }
 
-        bool cTrigger = c.isTrigger;
-        if (!cTrigger && !NearAnyTrigger(c))
+        for (int i = 0; i < stepBodies.Count; i++)
         {
-            return; // every pair it had ends: nothing it could overlap is near
+            var list = stepBodies[i].colliders;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (c.isTrigger && c.rt.triggerSlot >= 0)
+                {
+                    triggerBounds[c.rt.triggerSlot] = BoundsOf(c);
+                }
+            }
+        }
+    }
+
+    private void OnTriggerListChanged(Collider c, bool added)
+    {
+        if (added)
+        {
+            triggerList.Add(c);
+        }
+        else
+        {
+            triggerList.Remove(c);
+            c.rt.triggerSlot = -1;
         }
 
+        triggerBoundsDirty = true;
+    }
+
+    /// <summary>The box around a collider's shapes as the library last placed them; an empty one for no shapes.</summary>
+    private static JBoundingBox BoundsOf(Collider c)
+    {
+        var shapes = c.rt.shapes;
+        if (!c.rt.built || shapes.Count == 0)
+        {
+            return new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+        }
+
+        var box = shapes[0].WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++)
+        {
+            var b = shapes[i].WorldBoundingBox;
+            box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
+        }
+
+        return box;
+    }
+
+    /// <summary>A solid collider that moved: the triggers it overlaps, in the order of the trigger list.</summary>
+    private void FindTriggersOf(Collider c)
+    {
+        var box = BoundsOf(c);
+        for (int t = 0; t < triggerList.Count; t++)
+        {
+            if (JBoundingBox.Disjoint(box, triggerBounds[t]))
+            {
+                continue;
+            }
+
+            var o = triggerList[t];
+            if (!o.rt.built || (c.rt.attached is null && o.rt.attached is null) || !CanInteract(c, o))
+            {
+                continue;
+            }
+
+            var key = PairKey(c, o);
+            triggerPairs.TryGetValue(key, out var pair);
+            if (pair != null && pair.seenStep == stepIndex)
+            {
+                continue; // already confirmed from the trigger's side
+            }
+
+            var shapes = o.rt.shapes;
+            bool inside = false;
+            for (int i = 0; i < shapes.Count && !inside; i++)
+            {
+                inside = !JBoundingBox.Disjoint(box, shapes[i].WorldBoundingBox) && Overlaps(c, shapes[i]);
+            }
+
+            if (inside)
+            {
+                Seen(pair, key, c, o);
+            }
+        }
+    }
+
+    /// <summary>A trigger that moved: every collider of another body it overlaps, found through the tree.</summary>
+    private void FindOverlapsOfTrigger(Collider c, PhysicsBody pb)
+    {
         var bounds = pb.WorldBounds(c.rt);
         var box = new JBoundingBox(bounds.min.ToJ(), bounds.max.ToJ());
         candidates.Clear();
@@ -76,7 +200,7 @@ public sealed partial class PhysicsWorld
             }
 
             var o = s.Owner;
-            if (ReferenceEquals(o, c) || (!cTrigger && !o.isTrigger) || (c.rt.attached is null && o.rt.attached is null) || !CanInteract(c, o))
+            if (ReferenceEquals(o, c) || (c.rt.attached is null && o.rt.attached is null) || !CanInteract(c, o))
             {
                 continue;
             }
@@ -88,58 +212,28 @@ public sealed partial class PhysicsWorld
                 continue; // already confirmed through another shape
             }
 
-            if (!Overlaps(c, (RigidBodyShape)candidates[i]))
+            if (Overlaps(c, (RigidBodyShape)candidates[i]))
             {
-                continue;
+                Seen(pair, key, c, o);
             }
-
-            if (pair == null)
-            {
-                pair = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
-                var (a, b) = c.rt.id < o.rt.id ? (c, o) : (o, c);
-                pair.Set(key, a, b);
-                triggerPairs.Add(key, pair);
-                triggerPairList.Add(pair);
-            }
-
-            pair.seenStep = stepIndex;
         }
     }
 
-    /// <summary>
-    /// Whether a solid collider's shapes come near any trigger's, by the same boxes <see cref="Overlaps"/> compares
-    /// first. Triggers are few and the tree holds every triangle of the track, so a moving prop far from all of them
-    /// is settled by this loop instead of a query of the whole world.
-    /// </summary>
-    private bool NearAnyTrigger(Collider c)
+    /// <summary>Marks a pair as overlapping this step, making it if it is new.</summary>
+    private void Seen(TriggerPair? pair, ulong key, Collider c, Collider o)
     {
-        var shapes = c.rt.shapes;
-        var box = shapes[0].WorldBoundingBox;
-        for (int i = 1; i < shapes.Count; i++)
+        if (pair == null)
         {
-            var b = shapes[i].WorldBoundingBox;
-            box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
+            pair = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
+            var (a, b) = c.rt.id < o.rt.id ? (c, o) : (o, c);
+            pair.Set(key, a, b);
+            triggerPairs.Add(key, pair);
+            triggerPairList.Add(pair);
+            a.rt.triggerPairs.Add(pair);
+            b.rt.triggerPairs.Add(pair);
         }
 
-        for (int i = 0; i < triggerList.Count; i++)
-        {
-            var t = triggerList[i];
-            if (!t.rt.built)
-            {
-                continue;
-            }
-
-            var ts = t.rt.shapes;
-            for (int k = 0; k < ts.Count; k++)
-            {
-                if (!JBoundingBox.Disjoint(box, ts[k].WorldBoundingBox))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
+        pair.seenStep = stepIndex;
     }
 
     private static bool Overlaps(Collider c, RigidBodyShape other)
@@ -178,8 +272,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < count && i < triggerPairList.Count; i++)
         {
             var p = triggerPairList[i];
-            bool inside = !p.ended
-                && (p.seenStep == stepIndex || (p.a.rt.triggerStep != stepIndex && p.b.rt.triggerStep != stepIndex));
+            bool inside = !p.ended && (p.seenStep == stepIndex || p.lostStep != stepIndex);
             if (!inside)
             {
                 if (p.entered)
@@ -196,16 +289,33 @@ public sealed partial class PhysicsWorld
             var kind = p.entered ? Callback.TriggerStay : Callback.TriggerEnter;
             p.entered = true;
 
-            // Most pairs have a listener on one side at most (a zone and the props resting in it): asking each side
-            // once here keeps a silent side from costing a call per object every step.
-            if (HearsTriggers(p.aObj) || (!ReferenceEquals(p.aBodyObj, p.aObj) && HearsTriggers(p.aBodyObj)))
+            // Most pairs have a listener on one side at most (a zone and the props resting in it). The listeners of
+            // each object are kept with the pair until a component comes or goes, or an object turns active or
+            // inactive, anywhere in the scene (a callback may do either between two objects), so a silent side costs
+            // nothing and a listening one only its calls.
+            var scene = Engine.World;
+            Relisten(p, scene);
+            if (p.aHeard is not null)
             {
-                Send(p.aObj, p.aBodyObj, kind, p.b, null);
+                SendListeners(p.aObj!, p.aHeard, HookMask.Trigger, kind, p.b, null);
+                Relisten(p, scene);
             }
 
-            if (HearsTriggers(p.bObj) || (!ReferenceEquals(p.bBodyObj, p.bObj) && HearsTriggers(p.bBodyObj)))
+            if (p.aBodyHeard is not null)
             {
-                Send(p.bObj, p.bBodyObj, kind, p.a, null);
+                SendListeners(p.aBodyObj!, p.aBodyHeard, HookMask.Trigger, kind, p.b, null);
+                Relisten(p, scene);
+            }
+
+            if (p.bHeard is not null)
+            {
+                SendListeners(p.bObj!, p.bHeard, HookMask.Trigger, kind, p.a, null);
+                Relisten(p, scene);
+            }
+
+            if (p.bBodyHeard is not null)
+            {
+                SendListeners(p.bBodyObj!, p.bBodyHeard, HookMask.Trigger, kind, p.a, null);
             }
         }
 
@@ -216,17 +326,55 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Whether a behaviour on the object overrides a trigger hook (the test <see cref="SendTo"/> makes first).</summary>
-    private static bool HearsTriggers(GameObject? go) => go is not null && (go.ContactHooks & HookMask.Trigger) != 0;
+    private static void Relisten(TriggerPair p, SceneWorld scene)
+    {
+        if (p.componentsSeen != scene.componentChanges || p.activationSeen != scene.activationChanges)
+        {
+            p.Listen(scene);
+        }
+    }
 
-    private sealed class TriggerPair : Pair
+    internal sealed class TriggerPair : Pair
     {
         public long seenStep;
+
+        /// <summary>The step in which one side looked for the other and did not find it.</summary>
+        public long lostStep;
+
+        /// <summary>The trigger listeners of each object, null for an object that is inactive, hears nothing or is
+        /// the one before it; as of the scene's counts of component and activation changes below.</summary>
+        public ContactListener[]? aHeard;
+        public ContactListener[]? aBodyHeard;
+        public ContactListener[]? bHeard;
+        public ContactListener[]? bBodyHeard;
+        public long componentsSeen;
+        public long activationSeen;
 
         public override void Set(ulong k, Collider first, Collider second)
         {
             base.Set(k, first, second);
-            seenStep = -1;
+            seenStep = lostStep = componentsSeen = activationSeen = -1;
+        }
+
+        public void Listen(SceneWorld scene)
+        {
+            aHeard = Heard(aObj);
+            aBodyHeard = ReferenceEquals(aBodyObj, aObj) ? null : Heard(aBodyObj);
+            bHeard = Heard(bObj);
+            bBodyHeard = ReferenceEquals(bBodyObj, bObj) ? null : Heard(bBodyObj);
+            componentsSeen = scene.componentChanges;
+            activationSeen = scene.activationChanges;
+        }
+
+        private static ContactListener[]? Heard(GameObject? go)
+            => go is not null && (go.ContactHooks & HookMask.Trigger) != 0 && go.activeInHierarchy ? go.ContactListeners : null;
+
+        public override void Clear()
+        {
+            a.rt.triggerPairs.Remove(this);
+            b.rt.triggerPairs.Remove(this);
+            aHeard = aBodyHeard = bHeard = bBodyHeard = null;
+            base.Clear();
         }
     }
 }

@@ -146,10 +146,17 @@ public sealed partial class PhysicsWorld : IDisposable
 
         EnsureId(c);
         c.rt.registered = true;
+
+        // Room for its first trigger pairs now, so meeting a trigger in the middle of play does not grow the list then.
+        if (c.rt.triggerPairs.Capacity < 4)
+        {
+            c.rt.triggerPairs.Capacity = 4;
+        }
+
         if (c.isTrigger)
         {
             triggerColliders++;
-            triggerList.Add(c);
+            OnTriggerListChanged(c, added: true);
         }
 
         Queue(c);
@@ -169,7 +176,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.isTrigger)
         {
             triggerColliders--;
-            triggerList.Remove(c);
+            OnTriggerListChanged(c, added: false);
         }
     }
 
@@ -274,14 +281,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void OnTriggerFlagChanged(Collider c)
     {
         triggerColliders += c.isTrigger ? 1 : -1;
-        if (c.isTrigger)
-        {
-            triggerList.Add(c);
-        }
-        else
-        {
-            triggerList.Remove(c);
-        }
+        OnTriggerListChanged(c, c.isTrigger);
         EndPairsOf(c);
         if (c.rt.body != null)
         {

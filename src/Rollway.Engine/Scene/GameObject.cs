@@ -8,10 +8,12 @@ public sealed class GameObject : SceneObject
 {
     internal readonly List<Component> components = [];
 
-    // Which contact hooks the object's behaviours override, so the physics step passes over objects nobody listens
-    // on without walking their components. Rebuilt after any component comes or goes; the enabled flag does not
-    // matter, because disabled behaviours hear contacts too.
+    // Which contact hooks the object's behaviours override, and those behaviours, so the physics step passes over
+    // objects nobody listens on and calls the listeners of the others without walking every component each step.
+    // Found again after any component comes or goes; the enabled flag does not matter, because disabled behaviours
+    // hear contacts too.
     private HookMask contactHooks;
+    private ContactListener[] contactListeners = [];
     private bool contactHooksKnown;
     internal bool destroyed;
     internal bool destroyQueued;
@@ -86,27 +88,64 @@ public sealed class GameObject : SceneObject
     {
         get
         {
-            if (!contactHooksKnown)
-            {
-                var mask = HookMask.None;
-                foreach (var c in components)
-                {
-                    if (c is Behaviour b && !b.removed)
-                    {
-                        mask |= b.Hooks;
-                    }
-                }
-
-                contactHooks = mask & (HookMask.Trigger | HookMask.Collision);
-                contactHooksKnown = true;
-            }
-
+            FindContactListeners();
             return contactHooks;
         }
     }
 
-    /// <summary>Called whenever a component is added to or taken from <see cref="components"/>.</summary>
-    internal void ComponentsChanged() => contactHooksKnown = false;
+    /// <summary>The behaviours that override a trigger or collision hook, in component order.</summary>
+    internal ContactListener[] ContactListeners
+    {
+        get
+        {
+            FindContactListeners();
+            return contactListeners;
+        }
+    }
+
+    private void FindContactListeners()
+    {
+        if (contactHooksKnown)
+        {
+            return;
+        }
+
+        const HookMask contact = HookMask.Trigger | HookMask.Collision;
+        var mask = HookMask.None;
+        int n = 0;
+        foreach (var c in components)
+        {
+            if (c is Behaviour b && !b.removed && (b.Hooks & contact) != 0)
+            {
+                mask |= b.Hooks;
+                n++;
+            }
+        }
+
+        // A new array each time: a walk over the old one may be under way in a callback that changed the components.
+        var found = n == 0 ? [] : new ContactListener[n];
+        n = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && !b.removed && (b.Hooks & contact) != 0)
+            {
+                found[n++] = new ContactListener(b, i);
+            }
+        }
+
+        contactHooks = mask & contact;
+        contactListeners = found;
+        contactHooksKnown = true;
+    }
+
+    /// <summary>Called whenever a component is added to or taken from <see cref="components"/>. The listeners are
+    /// found again at once, while the scene is being changed anyway, not at the object's first contact in play.</summary>
+    internal void ComponentsChanged()
+    {
+        contactHooksKnown = false;
+        FindContactListeners();
+        World.componentChanges++;
+    }
 
     public bool CompareTag(string value) => tag == value;
 

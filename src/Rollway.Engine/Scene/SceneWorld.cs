@@ -17,6 +17,13 @@ public sealed class SceneWorld
     private readonly Stack<List<GameObject>> scratchLists = new();
     private long enableSequence;
 
+    /// <summary>Components added to or taken from any object so far, so what was found from them can tell it is
+    /// still valid.</summary>
+    internal long componentChanges;
+
+    /// <summary>Changes so far of any object's being active in the hierarchy (destruction included), for the same.</summary>
+    internal long activationChanges;
+
     internal SceneWorld(GameEngine engine)
     {
         this.engine = engine;
@@ -160,6 +167,7 @@ public sealed class SceneWorld
 
         var changed = scratchLists.Count > 0 ? scratchLists.Pop() : new List<GameObject>();
         SetTreeFlag(go, shouldBeActive, changed);
+        activationChanges++;
         foreach (var obj in changed)
         {
             // A hook earlier in this pass may have flipped the object again; then that call ran its hooks.
@@ -420,6 +428,7 @@ public sealed class SceneWorld
         {
             var changed = scratchLists.Count > 0 ? scratchLists.Pop() : new List<GameObject>();
             SetTreeFlag(go, false, changed);
+            activationChanges++;
             foreach (var obj in changed)
             {
                 DeactivateComponents(obj);
@@ -470,6 +479,7 @@ public sealed class SceneWorld
 
         go.destroyed = true;
         go.activeInHierarchyFlag = false;
+        activationChanges++;
     }
 
     private void DestroyComponent(Component c)

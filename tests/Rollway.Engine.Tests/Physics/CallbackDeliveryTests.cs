@@ -90,6 +90,66 @@ public class CallbackDeliveryTests
         Assert.Equal(switcher.switchedAt, exit.Step);
     }
 
+    /// <summary>
+    /// A zone's enter callback changes listeners while the enter is going out: a listener it adds hears that same
+    /// enter, on the zone's object or on the ball's (whose side hears after the zone's); one it destroys at once,
+    /// further down the zone's components, hears nothing, and neither does one on the ball it deactivates.
+    /// </summary>
+    public static TheoryData<string, string[]> ChangesDuringAnEnter => new()
+    {
+        { "added to the zone", ["TriggerEnter Ball", "TriggerStay Ball x2"] },
+        { "added to the ball", ["TriggerEnter Zone", "TriggerStay Zone x2"] },
+        { "destroyed on the zone", [] },
+        { "ball deactivated", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesDuringAnEnter))]
+    public void A_listener_changed_by_an_enter_callback_hears_that_enter_or_nothing(string change, string[] heard)
+    {
+        using var t = NewEngine();
+        var zone = Trigger("Zone", Vector3.Zero, new Vector3(2, 2, 2));
+        var changer = zone.AddComponent<ChangeOnEnter>();
+        var doomed = zone.AddComponent<ContactProbe>();
+        var ball = Ball("Ball", Vector3.Zero, 0.25f);
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        ContactProbe? probe = change switch
+        {
+            "destroyed on the zone" => doomed,
+            "ball deactivated" => ball.AddComponent<ContactProbe>(),
+            _ => null,
+        };
+        changer.change = () =>
+        {
+            switch (change)
+            {
+                case "added to the zone":
+                    probe = zone.AddComponent<ContactProbe>();
+                    break;
+                case "added to the ball":
+                    probe = ball.AddComponent<ContactProbe>();
+                    break;
+                case "ball deactivated":
+                    ball.SetActive(false);
+                    break;
+                default:
+                    SceneObject.DestroyImmediate(doomed);
+                    break;
+            }
+        };
+        t.Frames(3);
+
+        Assert.NotNull(probe);
+        Assert.Equal(heard, probe.Folded());
+    }
+
+    private sealed class ChangeOnEnter : Behaviour
+    {
+        public Action? change;
+
+        protected override void OnTriggerEnter(Collider other) => change?.Invoke();
+    }
+
     private sealed class SwitchOnCollision : Behaviour
     {
         public Collider? target;

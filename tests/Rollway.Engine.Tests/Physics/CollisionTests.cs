@@ -100,6 +100,38 @@ public class CollisionTests
         Assert.Equal(9.81f * Dt, probe.collisions[^1].Impulse.Y, 3);
     }
 
+    /// <summary>A crate woken after sleeping on the floor: its first stay reports the weight of one step, not what its
+    /// pair held from before its sleep, while a ball rolling beside it keeps the step's impulses being added up.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void A_pair_woken_from_sleep_reports_one_steps_impulse_whatever_the_substeps(int substeps)
+    {
+        using var t = NewEngine();
+        t.Engine.Physics.substepCount = substeps;
+        Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var crate = Box("Crate", new Vector3(0, 0.3f, 0), new Vector3(0.6f), body: true);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        var probe = crate.AddComponent<ContactProbe>();
+        var ball = Ball("Ball", new Vector3(-5, 0.5f, 5));
+        var ballBody = ball.GetComponent<Rigidbody>()!;
+        ball.AddComponent<Rollway.Testing.ActionBehaviour>().onFixedUpdate = () => ballBody.velocity = new Vector3(1, ballBody.velocity.Y, 0);
+        for (int i = 0; i < 600 && !rb.IsSleeping(); i++)
+        {
+            t.Frame();
+        }
+
+        Assert.True(rb.IsSleeping());
+        t.Frames(10);
+        int before = probe.collisions.Count;
+        rb.WakeUp();
+        t.Frames(1);
+
+        var stay = Assert.Single(probe.collisions.Skip(before));
+        Assert.Equal("CollisionStay", stay.Kind);
+        Assert.Equal(9.81f * Dt, stay.Impulse.Y, 3);
+    }
+
     [Fact]
     public void A_ball_rolling_over_many_triangles_of_one_mesh_enters_once_and_exits_once()
     {

@@ -165,6 +165,28 @@ public class SleepingBodyTests
         Assert.Equal(before + 10, stays.stays);
     }
 
+    /// <summary>A ball floating along a row of zones, each with a listener, meets a new one in every window: meeting
+    /// a zone for the first time allocates nothing either (what a pair needs is ready before play).</summary>
+    [Fact]
+    public void A_ball_meeting_zones_for_the_first_time_allocates_nothing()
+    {
+        using var t = NewEngine();
+        var counters = new List<StayCounter>();
+        for (int i = 0; i < 12; i++)
+        {
+            counters.Add(Trigger($"Zone {i}", new Vector3(-2 + 1.5f * i, 0, 0), Vector3.One).AddComponent<StayCounter>());
+        }
+
+        var ball = Ball("Ball", new Vector3(-4, 0, 0), 0.2f).GetComponent<Rigidbody>()!;
+        ball.useGravity = false;
+        ball.gameObject.AddComponent<ActionBehaviour>().onFixedUpdate = () => ball.velocity = new Vector3(3, 0, 0);
+        t.Frames(60); // through the first zone, to x = -0.4
+        Assert.Equal(0, counters[2].enters);
+
+        Assert.Equal(0, SteadyAllocation.Bytes(() => t.Frames(25))); // 1.5 m: a new zone in each window
+        Assert.Equal(1, counters[2].enters);
+    }
+
     private sealed class StayCounter : Behaviour
     {
         public int enters;

@@ -159,6 +159,77 @@ public class TriggerTests
         Assert.Equal(zoneHears, zoneProbe.Folded().Where(l => l.StartsWith("Trigger")));
     }
 
+    /// <summary>
+    /// Game code changes the zones while a ball is on its way (at 4 m/s along x from x = -3, no gravity): the ball
+    /// meets the zone where it is when it gets there, not where it was.
+    /// </summary>
+    public static TheoryData<string, bool> ZoneChanges => new()
+    {
+        { "zone moved onto the path", true },
+        { "zone moved off the path", false },
+        { "zone grown down onto the path", true },
+        { "zone added while the ball rolls", true },
+        { "a zone listed before it disabled", true },
+        { "a zone listed before it made solid", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ZoneChanges))]
+    public void A_ball_meets_a_zone_where_game_code_last_put_it(string change, bool meets)
+    {
+        using var t = NewEngine();
+        var first = Trigger("First", new Vector3(20, 0, 0), Vector3.One);
+        GameObject? zone = change switch
+        {
+            "zone moved onto the path" => Trigger("Zone", new Vector3(0, 0, 6), Vector3.One),
+            "zone grown down onto the path" => Trigger("Zone", new Vector3(0, 4, 0), Vector3.One),
+            "zone added while the ball rolls" => null,
+            _ => Trigger("Zone", Vector3.Zero, Vector3.One),
+        };
+        var ball = Ball("Ball", new Vector3(-3, 0, 0), 0.25f);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.useGravity = false;
+        var probe = ball.AddComponent<ContactProbe>();
+        ball.AddComponent<ActionBehaviour>().onFixedUpdate = () => rb.velocity = new Vector3(4, 0, 0);
+        t.Frames(5);
+
+        switch (change)
+        {
+            case "zone moved onto the path":
+                zone!.transform.position = Vector3.Zero;
+                break;
+            case "zone moved off the path":
+                zone!.transform.position = new Vector3(0, 0, 6);
+                break;
+            case "zone grown down onto the path":
+                zone!.GetComponent<BoxCollider>()!.size = new Vector3(1, 9, 1);
+                break;
+            case "zone added while the ball rolls":
+                Trigger("Zone", Vector3.Zero, Vector3.One);
+                break;
+            case "a zone listed before it disabled":
+                first.GetComponent<BoxCollider>()!.enabled = false;
+                break;
+            default:
+                first.GetComponent<BoxCollider>()!.isTrigger = false;
+                break;
+        }
+
+        t.Frames(95); // on to x = 5
+        if (meets)
+        {
+            var folded = probe.Folded();
+            Assert.Equal(3, folded.Count);
+            Assert.Equal("TriggerEnter Zone", folded[0]);
+            Assert.Matches(@"^TriggerStay Zone x1[78]$", folded[1]);
+            Assert.Equal("TriggerExit Zone", folded[2]);
+        }
+        else
+        {
+            Assert.Empty(probe.log);
+        }
+    }
+
     [Fact]
     public void A_failing_callback_is_logged_and_the_others_still_hear_including_disabled_behaviours()
     {
