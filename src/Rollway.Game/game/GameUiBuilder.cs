@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Engine.UI;
+using static com.qev.game.UiParts;
 
 namespace com.qev.game;
 
@@ -750,27 +751,6 @@ public static class GameUiBuilder
     /// <summary>A container of a fixed size hung at an anchor.</summary>
     private static GameObject Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
         => UiElement.Add<RectTransform>(parent, name, anchor, position, size).gameObject;
-
-    private static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color, float radius)
-    {
-        var image = UiElement.Add<Image>(parent, name, anchor, position, size);
-        image.color = color;
-        image.cornerRadius = radius;
-        return image;
-    }
-
-    private static TextLabel Label(Transform parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var label = UiElement.Add<TextLabel>(parent, name, anchor, position, box);
-        label.text = text;
-        label.fontSize = size;
-        label.color = White;
-        label.raycastTarget = false;
-        label.effect = TextEffect.Shadow;
-        label.effectColor = new Vector4(0f, 0f, 0f, 0.45f);
-        label.effectDistance = new Vector2(3, -3);
-        return label;
-    }
 
     private static Button MakeButton(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color, Action onClick)
     {

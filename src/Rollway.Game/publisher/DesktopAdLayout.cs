@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollway.Engine;
 using Rollway.Engine.Input;
 using Rollway.Engine.UI;
+using static com.qev.game.UiParts;
 
 namespace Nimbo;
 
@@ -220,27 +221,6 @@ public sealed partial class DesktopAdScreen
 
     private static void Glow(Transform parent, Vector2 position, float size, Vector4 color)
         => Box(parent, "Glow", Centre, position, new Vector2(size, size), color, size / 2f).raycastTarget = false;
-
-    private static Image Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color, float radius)
-    {
-        var image = UiElement.Add<Image>(parent, name, anchor, position, size);
-        image.color = color;
-        image.cornerRadius = radius;
-        return image;
-    }
-
-    private static TextLabel Label(Transform parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box)
-    {
-        var label = UiElement.Add<TextLabel>(parent, name, anchor, position, box);
-        label.text = text;
-        label.fontSize = size;
-        label.color = White;
-        label.raycastTarget = false;
-        label.effect = TextEffect.Shadow;
-        label.effectColor = new Vector4(0f, 0f, 0f, 0.45f);
-        label.effectDistance = new Vector2(3, -3);
-        return label;
-    }
 
     // A glossy ball: warm colours lit from the top left, with a highlight.
     private static (byte, byte, byte, byte) BallPixel(int x, int y)
