@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld
         contactPairs.EnsureCapacity(pairs);
         EnsureCapacity(contactPairList, pairs);
         EnsureCapacity(stepPairs, pairs);
+        EnsureCapacity(newPairs, pairs);
         EnsureCapacity(endedPairs, pairs);
         EnsureCapacity(kinematicPairs, pairs);
         int contacts = Rounded(moving * ContactsPerBody + ContactsPerBody);

@@ -74,6 +74,7 @@ public sealed partial class PhysicsWorld
         BeforeStep(dt);
         ResetImpulseSums();
         world.Step(dt, multiThreaded);
+        TrackNewPairs();
         AfterStep();
         UpdateGround();
         UpdateTriggers();
