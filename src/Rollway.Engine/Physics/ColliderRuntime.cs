@@ -10,6 +10,12 @@ internal sealed class ColliderRuntime : IInstanceCopy
 {
     public readonly List<RigidBodyShape> shapes = [];
 
+    /// <summary>
+    /// The shapes the collider had when it last left the world while on a moving body, kept to be put back as they
+    /// are when it comes back unchanged (a fan's zone switched off and on): making them anew costs an allocation.
+    /// </summary>
+    public readonly List<RigidBodyShape> spare = [];
+
     /// <summary>Registration order, also the stable key of pairs and ignore entries (0 = never registered).</summary>
     public int id;
 

@@ -129,8 +129,11 @@ public sealed partial class PhysicsWorld
         return pb;
     }
 
-    /// <summary>Takes a collider out of its body (and drops the body if it was the collider's own static one).</summary>
-    private void Detach(Collider c)
+    /// <summary>
+    /// Takes a collider out of its body (and drops the body if it was the collider's own static one). With
+    /// <paramref name="keepShapes"/>, shapes taken out of a moving body are kept for the collider's return.
+    /// </summary>
+    private void Detach(Collider c, bool keepShapes = false)
     {
         var pb = c.rt.body;
         if (pb == null)
@@ -151,7 +154,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            RemoveShapes(c);
+            RemoveShapes(c, keepShapes);
         }
 
         pb.colliders.Remove(c);
@@ -179,10 +182,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void RemoveShapes(Collider c)
+    private void RemoveShapes(Collider c, bool keep = false)
     {
         var pb = c.rt.body;
         var shapes = c.rt.shapes;
+        c.rt.spare.Clear();
         if (pb == null || shapes.Count == 0)
         {
             shapes.Clear();
@@ -207,6 +211,11 @@ public sealed partial class PhysicsWorld
             pb.jbody.RemoveShapes(shapes, MassInertiaUpdateMode.Preserve);
         }
 
+        if (keep)
+        {
+            c.rt.spare.AddRange(shapes);
+        }
+
         shapes.Clear();
     }
 
@@ -217,12 +226,24 @@ public sealed partial class PhysicsWorld
     {
         var pb = c.rt.body!;
         EndPairsOf(c);
-        RemoveShapes(c);
         RelativePose(c, pb, out var pos, out var rot, out var scale);
-        c.rt.bodyPosition = pos;
-        c.rt.bodyRotation = rot;
-        c.rt.scale = scale;
-        c.CreateShapes(this, pos, rot, scale);
+        if (c.rt.spare.Count > 0 && c.rt.shapes.Count == 0 && pos == c.rt.bodyPosition && rot == c.rt.bodyRotation && scale == c.rt.scale
+            && (c is not MeshCollider mc || (mc.sharedMesh?.Revision ?? -1) == c.rt.meshRevision) && Renumber(c.rt.spare))
+        {
+            // Back in the same place after a spell out of the world: the very shapes it had, numbered as new ones
+            // would be, so the library orders their contacts as it would have those of new shapes.
+            c.rt.shapes.AddRange(c.rt.spare);
+            c.rt.spare.Clear();
+        }
+        else
+        {
+            RemoveShapes(c);
+            c.rt.bodyPosition = pos;
+            c.rt.bodyRotation = rot;
+            c.rt.scale = scale;
+            c.CreateShapes(this, pos, rot, scale);
+        }
+
         c.rt.poseRevision = c.transform.Revision;
         var shapes = c.rt.shapes;
         if (shapes.Count > FewShapes)
@@ -251,6 +272,45 @@ public sealed partial class PhysicsWorld
             pb.jbody.SetActivationState(true);
         }
     }
+
+    private static bool renumbering = true;
+
+    /// <summary>
+    /// Gives kept shapes the ids new ones would get now, in the order they would be made (a placed shape's inner
+    /// shape first). The library orders a contact's bodies by these ids, and that order decides how the solver rounds;
+    /// a shape coming back with its old id would make a level play differently from one whose shape is made anew.
+    /// False when this library version keeps the id elsewhere: then the shapes are made anew.
+    /// </summary>
+    private static bool Renumber(List<RigidBodyShape> shapes)
+    {
+        if (!renumbering)
+        {
+            return false;
+        }
+
+        try
+        {
+            foreach (var s in shapes)
+            {
+                if (s is TransformedShape t)
+                {
+                    ShapeIdOf(t.OriginalShape) = World.RequestId();
+                }
+
+                ShapeIdOf(s) = World.RequestId();
+            }
+
+            return true;
+        }
+        catch (MissingFieldException)
+        {
+            renumbering = false;
+            return false;
+        }
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Shape shape);
 
     private static void RelativePose(Collider c, PhysicsBody pb, out Vector3 pos, out Quaternion rot, out Vector3 scale)
     {

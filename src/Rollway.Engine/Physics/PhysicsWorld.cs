@@ -164,7 +164,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         EndPairsOf(c);
-        Detach(c);
+        Detach(c, keepShapes: true);
         c.rt.registered = false;
         if (c.isTrigger)
         {
@@ -269,7 +269,11 @@ public sealed partial class PhysicsWorld : IDisposable
         joints.Remove(j);
     }
 
-    internal void OnShapeChanged(Collider c) => Queue(c);
+    internal void OnShapeChanged(Collider c)
+    {
+        c.rt.spare.Clear();
+        Queue(c);
+    }
 
     internal void OnTriggerFlagChanged(Collider c)
     {
