@@ -269,11 +269,7 @@ public sealed partial class PhysicsWorld : IDisposable
         joints.Remove(j);
     }
 
-    internal void OnShapeChanged(Collider c)
-    {
-        c.rt.spare.Clear();
-        Queue(c);
-    }
+    internal void OnShapeChanged(Collider c) => Queue(c);
 
     internal void OnTriggerFlagChanged(Collider c)
     {
