@@ -213,10 +213,12 @@ public sealed partial class PhysicsWorld
 
         if (keep)
         {
-            c.rt.spare.AddRange(shapes);
+            (c.rt.shapes, c.rt.spare) = (c.rt.spare, shapes);
         }
-
-        shapes.Clear();
+        else
+        {
+            shapes.Clear();
+        }
     }
 
     private const int FewShapes = 8;
@@ -232,8 +234,7 @@ public sealed partial class PhysicsWorld
         {
             // Back in the same place after a spell out of the world: the very shapes it had, numbered as new ones
             // would be, so the library orders their contacts as it would have those of new shapes.
-            c.rt.shapes.AddRange(c.rt.spare);
-            c.rt.spare.Clear();
+            (c.rt.shapes, c.rt.spare) = (c.rt.spare, c.rt.shapes);
         }
         else
         {

@@ -14,8 +14,8 @@ public sealed partial class PhysicsWorld
     // Pairs with a mesh side (a prop on the track) hold many more contacts than the others, one per touched triangle:
     // they have a pool of their own, and the most any of them held is remembered to size the pool's pairs by.
     private readonly Stack<ContactPair> meshPairPool = new();
-    private int meshPairRoom = ContactPair.Room;
-    private int meshPairPoints = 2 * ContactPair.Room;
+    private int meshPairRoom = ContactPair.MeshRoom;
+    private int meshPairPoints = ContactPair.PointsPerContact * ContactPair.MeshRoom;
     private int meshPairsLive;
     private int meshPairsPeak;
     private int pairsLive;
@@ -118,6 +118,11 @@ public sealed partial class PhysicsWorld
             var (a, b) = c1.rt.id < c2.rt.id ? (c1, c2) : (c2, c1);
             pair.Set(key, a, b);
             pair.mesh = mesh;
+            if (mesh)
+            {
+                pair.MakeRoom(meshPairRoom, meshPairPoints);
+            }
+
             pairsPeak = Math.Max(pairsPeak, ++pairsLive);
             if (mesh)
             {
@@ -144,6 +149,7 @@ public sealed partial class PhysicsWorld
         if (pair.mesh && pair.arbiters.Count > meshPairRoom)
         {
             meshPairRoom = pair.arbiters.Count;
+            meshPairPoints = Math.Max(meshPairPoints, ContactPair.PointsPerContact * meshPairRoom);
         }
     }
 
@@ -720,6 +726,15 @@ public sealed partial class PhysicsWorld
         // Room for a ball touching several triangles of one mesh at once, so a pair taken from the pool in the
         // middle of play does not grow its lists then.
         public const int Room = 8;
+
+        /// <summary>
+        /// Contact pairs (one per triangle touched) a pair with a mesh side has room for: a crate on a finely cut
+        /// road touches up to a dozen triangles at once in the shipped levels.
+        /// </summary>
+        public const int MeshRoom = 16;
+
+        /// <summary>The most points the library keeps for one pair of shapes.</summary>
+        public const int PointsPerContact = 4;
 
         public readonly List<Arbiter> arbiters = new(Room);
         public readonly List<Vector4> sums = new(Room);

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Rollway.Engine.Physics;
@@ -54,6 +55,7 @@ public sealed partial class PhysicsWorld
             {
                 EnsureCapacity(pb.contactPairs, PairsPerBody);
                 LibraryRoom(pb.jbody, ContactsPerBody, ConnectionsPerBody, Math.Min(Rounded(moving), MaxIslandRoom));
+                ShapeRoom(pb);
             }
         }
 
@@ -84,7 +86,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void PairRoom()
     {
-        int meshPoints = Math.Max(meshPairPoints, 4 * meshPairRoom);
+        int meshPoints = Math.Max(meshPairPoints, ContactPair.PointsPerContact * meshPairRoom);
         int meshTotal = 0;
         for (int i = 0; i < contactPairList.Count; i++)
         {
@@ -162,6 +164,36 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Room in a moving body's list of shapes for those of every collider under it, the ones switched off too: a
+    /// collider switched on in play (a fan's zone) would otherwise grow the list then.
+    /// </summary>
+    private void ShapeRoom(PhysicsBody pb)
+    {
+        if (!libraryRoom || pb.component is null)
+        {
+            return;
+        }
+
+        int shapes = pb.jbody.Shapes.Count;
+        foreach (var c in pb.component.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (c.rt.body != pb)
+            {
+                shapes += Math.Max(1, c.rt.spare.Count);
+            }
+        }
+
+        try
+        {
+            EnsureCapacity(BodyShapes(pb.jbody), shapes);
+        }
+        catch (MissingMemberException)
+        {
+            libraryRoom = false;
+        }
+    }
+
     /// <summary>The library's world keeps all contact pairs in a few dictionaries (shards); gives each its share.</summary>
     private void WorldArbiterRoom(int contacts)
     {
@@ -200,7 +232,25 @@ public sealed partial class PhysicsWorld
                 EnsureCapacity(list, contacts);
             }
         }
+
+        // The library makes a new contact pair object whenever its pool of them runs dry.
+        if (ArbiterPool?.GetValue(world) is Stack<Arbiter> pool)
+        {
+            int live = 0;
+            foreach (var pb in bodies)
+            {
+                live += pb.jbody.Contacts.Count;
+            }
+
+            pool.EnsureCapacity(contacts);
+            for (int n = pool.Count + live / 2; n < contacts; n++)
+            {
+                pool.Push(new Arbiter());
+            }
+        }
     }
+
+    private static readonly FieldInfo? ArbiterPool = WorldField("arbiterPool");
 
     private static readonly object[] RoomArgument = [0];
 
@@ -218,6 +268,9 @@ public sealed partial class PhysicsWorld
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> BodyShapes(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> Connections(RigidBody body);

@@ -450,10 +450,11 @@ public class DetectionZone : Behaviour
     /// <summary>Takes a body's object out of physics in place 2 s from now (a bullet's body is deactivated instead).</summary>
     public void DisableObject(GameObject go)
     {
-        // Routines need an active object; a switched-off zone component may still run them.
+        // Delays need an active object; a switched-off zone component may still run them.
         if (gameObject.activeInHierarchy)
         {
-            StartRoutine(DisableObjectRoutine(go));
+            bool underBullet = go.transform.parent?.GetComponent<Bullet>() != null;
+            Delay(DisableObjectDelay, underBullet ? DisableBulletCall : DisableBodyCall, go);
         }
     }
 
@@ -529,19 +530,20 @@ public class DetectionZone : Behaviour
         }
     }
 
-    private static IEnumerator DisableObjectRoutine(GameObject go)
+    // A prop knocked into a zone is taken out some time later; props fall in often, so no routine is made for each.
+    private static readonly Action<object> DisableBulletCall = static o =>
     {
-        bool underBullet = go.transform.parent?.GetComponent<Bullet>() != null;
-        yield return new WaitForSeconds(DisableObjectDelay);
-        if (go.IsDestroyed)
-        {
-            yield break;
-        }
-
-        if (underBullet)
+        if (o is GameObject go && !go.IsDestroyed)
         {
             go.SetActive(false);
-            yield break;
+        }
+    };
+
+    private static readonly Action<object> DisableBodyCall = static o =>
+    {
+        if (o is not GameObject go || go.IsDestroyed)
+        {
+            return;
         }
 
         RemoveBody(go);
@@ -549,7 +551,7 @@ public class DetectionZone : Behaviour
         {
             RemoveBody(body.gameObject);
         }
-    }
+    };
 
     /// <summary>Removes the object's rigid body (its gravity behaviour first) at once, so its colliders stay where they are.</summary>
     private static void RemoveBody(GameObject go)
