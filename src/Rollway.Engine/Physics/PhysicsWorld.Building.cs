@@ -111,8 +111,20 @@ public sealed partial class PhysicsWorld
 
     private PhysicsBody CreateStaticBody(Collider c)
     {
-        var jb = world.CreateRigidBody();
-        var pb = new PhysicsBody(this, jb, null, c.transform);
+        PhysicsBody pb;
+        if (reserveWorld == world && staticReserve.TryPop(out var made))
+        {
+            pb = made;
+            pb.transform = c.transform;
+            pb.jbody.Tag = pb;
+        }
+        else
+        {
+            pb = new PhysicsBody(this, world.CreateRigidBody(), null, c.transform);
+            Subscribe(pb);
+        }
+
+        var jb = pb.jbody;
 
         // Pose first: moving a body wakes it for the library's full sleep delay (a second), and an awake static body
         // keeps all its triangles in the broad phase's per-step update. Turning it static afterwards lets it fall
@@ -125,8 +137,41 @@ public sealed partial class PhysicsWorld
         pb.index = bodies.Count;
         bodies.Add(pb);
         Watch(pb.transform, pb);
-        Subscribe(pb);
         return pb;
+    }
+
+    // Static bodies made as a level is built, for props retired in play: a zone takes a loose prop's rigid body away
+    // and leaves its colliders where they are, each then on a static body of its own.
+    // It is topped up when rigid bodies join (a level being built), not when one of its bodies is taken in play.
+    private const int StaticReserve = 4;
+    private readonly Stack<PhysicsBody> staticReserve = new(StaticReserve);
+    private World? reserveWorld;
+    private bool reserveDue;
+
+    /// <summary>Fills the reserve of static bodies for the library world in use, with room for their contacts.</summary>
+    private void ReserveStaticBodies(int contacts)
+    {
+        reserveDue = false;
+        if (reserveWorld != world)
+        {
+            reserveWorld = world;
+            staticReserve.Clear();
+        }
+
+        while (staticReserve.Count < StaticReserve)
+        {
+            var jb = world.CreateRigidBody();
+            jb.MotionType = MotionType.Static;
+            var pb = new PhysicsBody(this, jb, null, null!);
+            Subscribe(pb);
+            jb.Tag = null; // not one of the world's bodies until taken
+            staticReserve.Push(pb);
+        }
+
+        foreach (var pb in staticReserve)
+        {
+            LibraryRoom(pb.jbody, contacts, 0, 0);
+        }
     }
 
     /// <summary>

@@ -76,6 +76,11 @@ public sealed partial class PhysicsWorld
             pairRoomWorld = world;
             PairRoom();
         }
+
+        if (reserveDue || reserveWorld != world)
+        {
+            ReserveStaticBodies(Math.Min(Rounded(moving + ContactsPerBody), MaxStaticRoom));
+        }
     }
 
     private World? pairRoomWorld;
@@ -170,10 +175,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void ShapeRoom(PhysicsBody pb)
     {
-        if (!libraryRoom || pb.component is null)
+        if (!libraryRoom || pb.component is null || pb.shapeRoomMade)
         {
             return;
         }
+
+        pb.shapeRoomMade = true;
 
         int shapes = pb.jbody.Shapes.Count;
         foreach (var c in pb.component.GetComponentsInChildren<Collider>(includeInactive: true))
@@ -197,10 +204,14 @@ public sealed partial class PhysicsWorld
     /// <summary>The library's world keeps all contact pairs in a few dictionaries (shards); gives each its share.</summary>
     private void WorldArbiterRoom(int contacts)
     {
-        if (!libraryRoom)
+        // Reaching the library's fields costs allocations of its own: only when there is more to make room for.
+        if (!libraryRoom || (worldRoomFor == world && contacts <= worldRoom))
         {
             return;
         }
+
+        worldRoomFor = world;
+        worldRoom = contacts;
 
         if (ArbiterShards?.GetValue(world) is not { } sharded || ShardDictionaries?.GetValue(sharded) is not Dictionary<ArbiterKey, Arbiter>[] shards)
         {
@@ -220,7 +231,11 @@ public sealed partial class PhysicsWorld
         {
             if (f.field?.GetValue(world) is { } bag && f.ensure != null)
             {
-                RoomArgument[0] = contacts;
+                if (RoomArgument[0] is not int boxed || boxed != contacts)
+                {
+                    RoomArgument[0] = contacts;
+                }
+
                 f.ensure.Invoke(bag, RoomArgument);
             }
         }
@@ -251,6 +266,9 @@ public sealed partial class PhysicsWorld
     }
 
     private static readonly FieldInfo? ArbiterPool = WorldField("arbiterPool");
+
+    private World? worldRoomFor;
+    private int worldRoom;
 
     private static readonly object[] RoomArgument = [0];
 

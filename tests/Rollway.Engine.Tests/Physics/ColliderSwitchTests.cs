@@ -7,7 +7,9 @@ namespace Rollway.Engine.Tests.Physics;
 
 /// <summary>
 /// A collider on a moving body switched off and on again (a fan's zone opening and closing) comes back as it was:
-/// it collides as a new one would, to the bit, allocates nothing, and takes changes made while it was off.
+/// it collides as a new one would, to the bit, allocates nothing, and takes changes made while it was off. A prop
+/// whose rigid body is taken away (a zone retiring it) keeps its colliders in place as static ones, also without
+/// allocating.
 /// </summary>
 public class ColliderSwitchTests
 {
@@ -89,6 +91,32 @@ public class ColliderSwitchTests
                 Cycle();
             }
         }));
+    }
+
+    [Fact]
+    public void A_prop_whose_rigid_body_is_removed_stays_put_as_a_static_block_without_allocating()
+    {
+        using var t = NewEngine();
+        Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var crates = new Rigidbody[3];
+        for (int i = 0; i < crates.Length; i++)
+        {
+            crates[i] = Box("Crate" + i, new Vector3(i * 3f, 0.5f, 0f), Vector3.One, body: true).GetComponent<Rigidbody>()!;
+        }
+
+        t.Frames(30);
+        int next = 0;
+        long bytes = SteadyAllocation.Bytes(() =>
+        {
+            SceneObject.DestroyImmediate(crates[next++]);
+            t.Frames(2);
+        }, windows: crates.Length);
+
+        var ball = Ball("Ball", new Vector3(3f, 3f, 0f)).GetComponent<Rigidbody>()!;
+        t.Frames(100);
+        Assert.Equal(0, bytes);
+        Assert.Equal(1.5f, ball.position.Y, 0.02f); // resting on the middle crate, which did not move
+        Assert.Equal(3f, ball.position.X, 0.02f);
     }
 
     private static (int, int, int) Bits(Vector3 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));

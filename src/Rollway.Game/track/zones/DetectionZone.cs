@@ -546,12 +546,22 @@ public class DetectionZone : Behaviour
             return;
         }
 
-        RemoveBody(go);
-        foreach (var body in go.GetComponentsInChildren<Rigidbody>())
-        {
-            RemoveBody(body.gameObject);
-        }
+        RemoveBodies(go.transform);
     };
+
+    /// <summary>Removes the rigid bodies of the object and of its active children, walking the tree in place.</summary>
+    private static void RemoveBodies(Transform node)
+    {
+        RemoveBody(node.gameObject);
+        for (int i = 0; i < node.childCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (child.gameObject.activeInHierarchy)
+            {
+                RemoveBodies(child);
+            }
+        }
+    }
 
     /// <summary>Removes the object's rigid body (its gravity behaviour first) at once, so its colliders stay where they are.</summary>
     private static void RemoveBody(GameObject go)
