@@ -21,6 +21,7 @@ public static class AutopilotCommand
         using var engine = new GameEngine(options.EngineOptions(logger));
         var result = AutopilotRun.Play(engine, level);
         Console.WriteLine(result);
+        logger.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Autopilot: {result}, path {result.Path:x8}"));
         return result.Finished ? 0 : 1;
     }
 

@@ -83,4 +83,24 @@ public sealed partial class AutopilotCommandTests : IDisposable
         Assert.All(runs, r => Assert.Equal(0, r.Code));
         Assert.All(runs, r => Assert.Equal(runs[0].Lines, r.Lines));
     }
+
+    /// <summary>
+    /// Each process hashes with a seed of its own; a level with crates, planks and fans must still take the ball the
+    /// same way to the bit in all of them (the path's figure in the log), not only to the hundredth of a second.
+    /// </summary>
+    [Fact]
+    public async Task One_level_played_in_several_processes_takes_the_same_path_to_the_bit()
+    {
+        var runs = await Task.WhenAll(Enumerable.Range(0, 6)
+            .Select(i => Task.Run(() => Autopilot("path" + i, "--level", "7"))));
+
+        var paths = runs.Select((r, i) =>
+        {
+            Assert.True(r.Code == 0, $"exit {r.Code}: {string.Join(" / ", r.Lines)} {r.Err}");
+            var line = Assert.Single(File.ReadAllLines(Path.Combine(folder, "path" + i + ".log")), l => l.Contains("Autopilot: Level 7: finished", StringComparison.Ordinal));
+            return line[line.IndexOf("Autopilot: ", StringComparison.Ordinal)..];
+        }).ToArray();
+        Assert.Matches(@", path [0-9a-f]{8}$", paths[0]);
+        Assert.All(paths, p => Assert.Equal(paths[0], p));
+    }
 }

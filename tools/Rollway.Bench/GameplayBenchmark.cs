@@ -13,7 +13,8 @@ namespace Rollway.Bench;
 /// bytes allocated per frame while playing (level rebuilds and the first lap excluded) and the wall time of each
 /// rebuild of the level: the restart request, the frames while the level is being built and those up to and including
 /// the first physics step after it, which makes the level's colliders. A warm-up run comes first; the time the runtime
-/// still spent compiling code during the measured runs is reported too.
+/// still spent compiling code during the measured runs is reported too, and per level a checksum of the ball's path,
+/// which two runs of one build must agree on.
 /// </summary>
 public sealed class GameplayBenchmark : IBenchmark
 {
@@ -37,6 +38,7 @@ public sealed class GameplayBenchmark : IBenchmark
             var run = Play(level, seconds);
             string name = "gameplay.level_" + level.ToString(CultureInfo.InvariantCulture);
             Report(report, name, run);
+            report.Figure(name + ".checksum", run.BallPath.Value, "path");
             all.Add(run);
         }
 
@@ -95,6 +97,10 @@ public sealed class GameplayBenchmark : IBenchmark
                 engine.Tick(frame);
                 long t1 = Stopwatch.GetTimestamp();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (game.movingBall != null)
+                {
+                    run.BallPath.Add(game.movingBall.transform.position);
+                }
 
                 if (buildTicks >= 0)
                 {
@@ -153,6 +159,9 @@ public sealed class GameplayBenchmark : IBenchmark
         public double PlayTicks;
         public double GameSeconds;
         public double WallSeconds;
+
+        /// <summary>The ball's path over all laps; the same in every run of the same build, or a level plays differently.</summary>
+        public PathChecksum BallPath;
 
         public void Add(Figures other)
         {

@@ -85,6 +85,8 @@ public abstract class Collider : Behaviour
     /// <summary>Rebuilds the shapes after a change of size or centre.</summary>
     private protected void ShapeChanged()
     {
+        // Shapes kept from a spell out of the world no longer fit, even when the change comes while it is off.
+        rt.spare.Clear();
         if (rt.registered)
         {
             Engine.Physics.OnShapeChanged(this);

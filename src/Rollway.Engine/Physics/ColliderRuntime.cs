@@ -8,7 +8,14 @@ namespace Rollway.Engine.Physics;
 /// </summary>
 internal sealed class ColliderRuntime : IInstanceCopy
 {
-    public readonly List<RigidBodyShape> shapes = [];
+    public List<RigidBodyShape> shapes = [];
+
+    /// <summary>
+    /// The shapes the collider had when it last left the world while on a moving body, kept to be put back as they
+    /// are when it comes back unchanged (a fan's zone switched off and on): making them anew costs an allocation. The
+    /// two lists trade places, so neither grows in play.
+    /// </summary>
+    public List<RigidBodyShape> spare = [];
 
     /// <summary>Registration order, also the stable key of pairs and ignore entries (0 = never registered).</summary>
     public int id;

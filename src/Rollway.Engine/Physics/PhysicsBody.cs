@@ -14,7 +14,8 @@ internal sealed class PhysicsBody
     public readonly PhysicsWorld world;
     public readonly RigidBody jbody;
     public readonly Rigidbody? component;
-    public readonly Transform transform;
+    /// <summary>The transform the body follows; set anew when a static body made ahead is taken into use.</summary>
+    public Transform transform;
     public readonly List<Collider> colliders = new(1);
 
     /// <summary>The transform revision the physics pose was last taken from or written to; another value is a teleport.</summary>
@@ -51,6 +52,9 @@ internal sealed class PhysicsBody
     public bool inFrameList;
     public bool inRiderList;
     public bool removed;
+
+    /// <summary>Whether the library's list of this body's shapes has room for all its colliders' shapes yet.</summary>
+    public bool shapeRoomMade;
 
     /// <summary>The contact pairs this (non-static) body is in, so a step looks at the pairs of awake bodies only.</summary>
     public readonly List<PhysicsWorld.ContactPair> contactPairs = [];

@@ -111,8 +111,20 @@ public sealed partial class PhysicsWorld
 
     private PhysicsBody CreateStaticBody(Collider c)
     {
-        var jb = world.CreateRigidBody();
-        var pb = new PhysicsBody(this, jb, null, c.transform);
+        PhysicsBody pb;
+        if (reserveWorld == world && staticReserve.TryPop(out var made))
+        {
+            pb = made;
+            pb.transform = c.transform;
+            pb.jbody.Tag = pb;
+        }
+        else
+        {
+            pb = new PhysicsBody(this, world.CreateRigidBody(), null, c.transform);
+            Subscribe(pb);
+        }
+
+        var jb = pb.jbody;
 
         // Pose first: moving a body wakes it for the library's full sleep delay (a second), and an awake static body
         // keeps all its triangles in the broad phase's per-step update. Turning it static afterwards lets it fall
@@ -125,12 +137,48 @@ public sealed partial class PhysicsWorld
         pb.index = bodies.Count;
         bodies.Add(pb);
         Watch(pb.transform, pb);
-        Subscribe(pb);
         return pb;
     }
 
-    /// <summary>Takes a collider out of its body (and drops the body if it was the collider's own static one).</summary>
-    private void Detach(Collider c)
+    // Static bodies made as a level is built, for props retired in play: a zone takes a loose prop's rigid body away
+    // and leaves its colliders where they are, each then on a static body of its own.
+    // It is topped up when rigid bodies join (a level being built), not when one of its bodies is taken in play.
+    private const int StaticReserve = 4;
+    private readonly Stack<PhysicsBody> staticReserve = new(StaticReserve);
+    private World? reserveWorld;
+    private bool reserveDue;
+
+    /// <summary>Fills the reserve of static bodies for the library world in use, with room for their contacts.</summary>
+    private void ReserveStaticBodies(int contacts)
+    {
+        reserveDue = false;
+        if (reserveWorld != world)
+        {
+            reserveWorld = world;
+            staticReserve.Clear();
+        }
+
+        while (staticReserve.Count < StaticReserve)
+        {
+            var jb = world.CreateRigidBody();
+            jb.MotionType = MotionType.Static;
+            var pb = new PhysicsBody(this, jb, null, null!);
+            Subscribe(pb);
+            jb.Tag = null; // not one of the world's bodies until taken
+            staticReserve.Push(pb);
+        }
+
+        foreach (var pb in staticReserve)
+        {
+            LibraryRoom(pb.jbody, contacts, 0, 0);
+        }
+    }
+
+    /// <summary>
+    /// Takes a collider out of its body (and drops the body if it was the collider's own static one). With
+    /// <paramref name="keepShapes"/>, shapes taken out of a moving body are kept for the collider's return.
+    /// </summary>
+    private void Detach(Collider c, bool keepShapes = false)
     {
         var pb = c.rt.body;
         if (pb == null)
@@ -151,7 +199,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            RemoveShapes(c);
+            RemoveShapes(c, keepShapes);
         }
 
         pb.colliders.Remove(c);
@@ -179,10 +227,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void RemoveShapes(Collider c)
+    private void RemoveShapes(Collider c, bool keep = false)
     {
         var pb = c.rt.body;
         var shapes = c.rt.shapes;
+        c.rt.spare.Clear();
         if (pb == null || shapes.Count == 0)
         {
             shapes.Clear();
@@ -207,7 +256,14 @@ public sealed partial class PhysicsWorld
             pb.jbody.RemoveShapes(shapes, MassInertiaUpdateMode.Preserve);
         }
 
-        shapes.Clear();
+        if (keep)
+        {
+            (c.rt.shapes, c.rt.spare) = (c.rt.spare, shapes);
+        }
+        else
+        {
+            shapes.Clear();
+        }
     }
 
     private const int FewShapes = 8;
@@ -217,12 +273,23 @@ public sealed partial class PhysicsWorld
     {
         var pb = c.rt.body!;
         EndPairsOf(c);
-        RemoveShapes(c);
         RelativePose(c, pb, out var pos, out var rot, out var scale);
-        c.rt.bodyPosition = pos;
-        c.rt.bodyRotation = rot;
-        c.rt.scale = scale;
-        c.CreateShapes(this, pos, rot, scale);
+        if (c.rt.spare.Count > 0 && c.rt.shapes.Count == 0 && pos == c.rt.bodyPosition && rot == c.rt.bodyRotation && scale == c.rt.scale
+            && (c is not MeshCollider mc || (mc.sharedMesh?.Revision ?? -1) == c.rt.meshRevision) && Renumber(c.rt.spare))
+        {
+            // Back in the same place after a spell out of the world: the very shapes it had, numbered as new ones
+            // would be, so the library orders their contacts as it would have those of new shapes.
+            (c.rt.shapes, c.rt.spare) = (c.rt.spare, c.rt.shapes);
+        }
+        else
+        {
+            RemoveShapes(c);
+            c.rt.bodyPosition = pos;
+            c.rt.bodyRotation = rot;
+            c.rt.scale = scale;
+            c.CreateShapes(this, pos, rot, scale);
+        }
+
         c.rt.poseRevision = c.transform.Revision;
         var shapes = c.rt.shapes;
         if (shapes.Count > FewShapes)
@@ -251,6 +318,45 @@ public sealed partial class PhysicsWorld
             pb.jbody.SetActivationState(true);
         }
     }
+
+    private static bool renumbering = true;
+
+    /// <summary>
+    /// Gives kept shapes the ids new ones would get now, in the order they would be made (a placed shape's inner
+    /// shape first). The library orders a contact's bodies by these ids, and that order decides how the solver rounds;
+    /// a shape coming back with its old id would make a level play differently from one whose shape is made anew.
+    /// False when this library version keeps the id elsewhere: then the shapes are made anew.
+    /// </summary>
+    private static bool Renumber(List<RigidBodyShape> shapes)
+    {
+        if (!renumbering)
+        {
+            return false;
+        }
+
+        try
+        {
+            foreach (var s in shapes)
+            {
+                if (s is TransformedShape t)
+                {
+                    ShapeIdOf(t.OriginalShape) = World.RequestId();
+                }
+
+                ShapeIdOf(s) = World.RequestId();
+            }
+
+            return true;
+        }
+        catch (MissingFieldException)
+        {
+            renumbering = false;
+            return false;
+        }
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdOf(Shape shape);
 
     private static void RelativePose(Collider c, PhysicsBody pb, out Vector3 pos, out Quaternion rot, out Vector3 scale)
     {

@@ -9,12 +9,13 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> contactPairList = [];
     private readonly Dictionary<Arbiter, ContactPair> arbiterPairs = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<ContactPair> contactPool = new();
+    private readonly List<ContactPair> newPairs = [];
 
     // Pairs with a mesh side (a prop on the track) hold many more contacts than the others, one per touched triangle:
     // they have a pool of their own, and the most any of them held is remembered to size the pool's pairs by.
     private readonly Stack<ContactPair> meshPairPool = new();
-    private int meshPairRoom = ContactPair.Room;
-    private int meshPairPoints = 2 * ContactPair.Room;
+    private int meshPairRoom = ContactPair.MeshRoom;
+    private int meshPairPoints = ContactPair.PointsPerContact * ContactPair.MeshRoom;
     private int meshPairsLive;
     private int meshPairsPeak;
     private int pairsLive;
@@ -81,11 +82,6 @@ public sealed partial class PhysicsWorld
 
     private void OnBeginCollide(RigidBody self, Arbiter arb)
     {
-       
-        try { OnBeginCollide2(self, arb); } finally { }
-    }
-    private void OnBeginCollide2(RigidBody self, Arbiter arb)
-    {
         // Both bodies raise the event; handle each arbiter once.
         if (arb.Body1 != self)
         {
@@ -123,6 +119,11 @@ public sealed partial class PhysicsWorld
             var (a, b) = c1.rt.id < c2.rt.id ? (c1, c2) : (c2, c1);
             pair.Set(key, a, b);
             pair.mesh = mesh;
+            if (mesh)
+            {
+                pair.MakeRoom(meshPairRoom, meshPairPoints);
+            }
+
             pairsPeak = Math.Max(pairsPeak, ++pairsLive);
             if (mesh)
             {
@@ -130,25 +131,30 @@ public sealed partial class PhysicsWorld
             }
             contactPairs.Add(key, pair);
             contactPairList.Add(pair);
-            Track(pair);
+            newPairs.Add(pair);
         }
 
         pair.ended = false;
-        pair.arbiters.Add(arb);
-        pair.sums.Add(default);
+
+        // In the order of the shapes, not of the library's discovery: that follows a hash with a seed drawn anew in
+        // every process, and the order decides how contact points and impulses are added up.
+        int at = pair.arbiters.Count;
+        while (at > 0 && KeyAfter(pair.arbiters[at - 1].Handle.Data.Key, cd.Key))
+        {
+            at--;
+        }
+
+        pair.arbiters.Insert(at, arb);
+        pair.sums.Insert(at, default);
         arbiterPairs[arb] = pair;
         if (pair.mesh && pair.arbiters.Count > meshPairRoom)
         {
             meshPairRoom = pair.arbiters.Count;
+            meshPairPoints = Math.Max(meshPairPoints, ContactPair.PointsPerContact * meshPairRoom);
         }
     }
 
     private void OnEndCollide(RigidBody self, Arbiter arb)
-    {
-       
-        try { OnEndCollide2(self, arb); } finally { }
-    }
-    private void OnEndCollide2(RigidBody self, Arbiter arb)
     {
         if (arb.Body1 != self || !arbiterPairs.Remove(arb, out var pair))
         {
@@ -163,6 +169,41 @@ public sealed partial class PhysicsWorld
             MarkEnded(pair);
         }
     }
+
+    private static bool KeyAfter(ArbiterKey x, ArbiterKey y) => x.Key1 != y.Key1 ? x.Key1 > y.Key1 : x.Key2 > y.Key2;
+
+    /// <summary>
+    /// Files the pairs that began in the step just taken, ordered by their colliders. The library reports new contacts
+    /// in the order of its broad phase's hash set, whose hash is seeded anew in every process; the order of the pairs
+    /// is the order of their callbacks, so a level would otherwise play differently from one launch to the next.
+    /// </summary>
+    private void TrackNewPairs()
+    {
+        int n = newPairs.Count;
+        if (n == 0)
+        {
+            return;
+        }
+
+        if (n > 1)
+        {
+            newPairs.Sort(ByKey);
+            int start = contactPairList.Count - n;
+            for (int i = 0; i < n; i++)
+            {
+                contactPairList[start + i] = newPairs[i];
+            }
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            Track(newPairs[i]);
+        }
+
+        newPairs.Clear();
+    }
+
+    private static readonly Comparison<ContactPair> ByKey = static (x, y) => x.key.CompareTo(y.key);
 
     /// <summary>Files a new pair with its bodies, in creation order, which is the order of <see cref="contactPairList"/>.</summary>
     private void Track(ContactPair p)
@@ -737,6 +778,15 @@ public sealed partial class PhysicsWorld
         // Room for a ball touching several triangles of one mesh at once, so a pair taken from the pool in the
         // middle of play does not grow its lists then.
         public const int Room = 8;
+
+        /// <summary>
+        /// Contact pairs (one per triangle touched) a pair with a mesh side has room for: a crate on a finely cut
+        /// road touches up to a dozen triangles at once in the shipped levels.
+        /// </summary>
+        public const int MeshRoom = 16;
+
+        /// <summary>The most points the library keeps for one pair of shapes.</summary>
+        public const int PointsPerContact = 4;
 
         public readonly List<Arbiter> arbiters = new(Room);
         public readonly List<Vector4> sums = new(Room);

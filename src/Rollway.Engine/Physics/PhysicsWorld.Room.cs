@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Rollway.Engine.Physics;
@@ -54,6 +55,7 @@ public sealed partial class PhysicsWorld
             {
                 EnsureCapacity(pb.contactPairs, PairsPerBody);
                 LibraryRoom(pb.jbody, ContactsPerBody, ConnectionsPerBody, Math.Min(Rounded(moving), MaxIslandRoom));
+                ShapeRoom(pb);
             }
         }
 
@@ -61,6 +63,7 @@ public sealed partial class PhysicsWorld
         contactPairs.EnsureCapacity(pairs);
         EnsureCapacity(contactPairList, pairs);
         EnsureCapacity(stepPairs, pairs);
+        EnsureCapacity(newPairs, pairs);
         EnsureCapacity(endedPairs, pairs);
         EnsureCapacity(kinematicPairs, pairs);
         int contacts = Rounded(moving * ContactsPerBody + ContactsPerBody);
@@ -73,6 +76,11 @@ public sealed partial class PhysicsWorld
             pairRoomWorld = world;
             PairRoom();
         }
+
+        if (reserveDue || reserveWorld != world)
+        {
+            ReserveStaticBodies(Math.Min(Rounded(moving + ContactsPerBody), MaxStaticRoom));
+        }
     }
 
     private World? pairRoomWorld;
@@ -83,7 +91,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void PairRoom()
     {
-        int meshPoints = Math.Max(meshPairPoints, 4 * meshPairRoom);
+        int meshPoints = Math.Max(meshPairPoints, ContactPair.PointsPerContact * meshPairRoom);
         int meshTotal = 0;
         for (int i = 0; i < contactPairList.Count; i++)
         {
@@ -161,13 +169,49 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The library's world keeps all contact pairs in a few dictionaries (shards); gives each its share.</summary>
-    private void WorldArbiterRoom(int contacts)
+    /// <summary>
+    /// Room in a moving body's list of shapes for those of every collider under it, the ones switched off too: a
+    /// collider switched on in play (a fan's zone) would otherwise grow the list then.
+    /// </summary>
+    private void ShapeRoom(PhysicsBody pb)
     {
-        if (!libraryRoom)
+        if (!libraryRoom || pb.component is null || pb.shapeRoomMade)
         {
             return;
         }
+
+        pb.shapeRoomMade = true;
+
+        int shapes = pb.jbody.Shapes.Count;
+        foreach (var c in pb.component.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (c.rt.body != pb)
+            {
+                shapes += Math.Max(1, c.rt.spare.Count);
+            }
+        }
+
+        try
+        {
+            EnsureCapacity(BodyShapes(pb.jbody), shapes);
+        }
+        catch (MissingMemberException)
+        {
+            libraryRoom = false;
+        }
+    }
+
+    /// <summary>The library's world keeps all contact pairs in a few dictionaries (shards); gives each its share.</summary>
+    private void WorldArbiterRoom(int contacts)
+    {
+        // Reaching the library's fields costs allocations of its own: only when there is more to make room for.
+        if (!libraryRoom || (worldRoomFor == world && contacts <= worldRoom))
+        {
+            return;
+        }
+
+        worldRoomFor = world;
+        worldRoom = contacts;
 
         if (ArbiterShards?.GetValue(world) is not { } sharded || ShardDictionaries?.GetValue(sharded) is not Dictionary<ArbiterKey, Arbiter>[] shards)
         {
@@ -187,7 +231,11 @@ public sealed partial class PhysicsWorld
         {
             if (f.field?.GetValue(world) is { } bag && f.ensure != null)
             {
-                RoomArgument[0] = contacts;
+                if (RoomArgument[0] is not int boxed || boxed != contacts)
+                {
+                    RoomArgument[0] = contacts;
+                }
+
                 f.ensure.Invoke(bag, RoomArgument);
             }
         }
@@ -199,7 +247,28 @@ public sealed partial class PhysicsWorld
                 EnsureCapacity(list, contacts);
             }
         }
+
+        // The library makes a new contact pair object whenever its pool of them runs dry.
+        if (ArbiterPool?.GetValue(world) is Stack<Arbiter> pool)
+        {
+            int live = 0;
+            foreach (var pb in bodies)
+            {
+                live += pb.jbody.Contacts.Count;
+            }
+
+            pool.EnsureCapacity(contacts);
+            for (int n = pool.Count + live / 2; n < contacts; n++)
+            {
+                pool.Push(new Arbiter());
+            }
+        }
     }
+
+    private static readonly FieldInfo? ArbiterPool = WorldField("arbiterPool");
+
+    private World? worldRoomFor;
+    private int worldRoom;
 
     private static readonly object[] RoomArgument = [0];
 
@@ -217,6 +286,9 @@ public sealed partial class PhysicsWorld
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalShapes")]
+    private static extern ref List<RigidBodyShape> BodyShapes(RigidBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> Connections(RigidBody body);

@@ -73,6 +73,7 @@ public sealed partial class PhysicsWorld
 
         BeforeStep(dt);
         world.Step(dt, multiThreaded);
+        TrackNewPairs();
         AfterStep();
         UpdateGround();
         UpdateTriggers();

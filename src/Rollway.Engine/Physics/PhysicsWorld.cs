@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> shapeOwners = [];
     private readonly uint[] layerMasks = new uint[32];
     private readonly HashSet<ulong> ignoredPairs = [];
+    private readonly List<Collider> leaving = new(8);
     private int nextColliderId;
     private int triggerColliders;
     private long stepIndex;
@@ -171,7 +172,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         EndPairsOf(c);
-        Detach(c);
+        Detach(c, keepShapes: true);
         c.rt.registered = false;
         if (c.isTrigger)
         {
@@ -189,6 +190,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         var jb = world.CreateRigidBody();
         roomDirty = true;
+        reserveDue = true;
         var pb = new PhysicsBody(this, jb, r, r.transform);
         r.rt.body = pb;
         pb.index = bodies.Count;
@@ -243,12 +245,16 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
 
-        foreach (var c in pb.colliders.ToArray())
+        leaving.Clear();
+        leaving.AddRange(pb.colliders);
+        foreach (var c in leaving)
         {
             EndPairsOf(c);
-            Detach(c);
+            Detach(c, keepShapes: true); // a collider on the body's own object fits its own static body as it is
             Queue(c); // attaches to the next body up, or becomes static
         }
+
+        leaving.Clear();
 
         RemoveBody(pb);
         r.rt.body = null;

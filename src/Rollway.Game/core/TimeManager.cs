@@ -10,7 +10,8 @@ public class TimeManager : SceneSingleton<TimeManager>
     private readonly StoredInt playTimeTotalValue = new(PlayTimeTotalKey);
 
     /// <summary>Raised with the new total whenever it is written.</summary>
-    public static event Action<int> playTimeTotalUpdated = delegate { };
+    /// <remarks>No empty handler to start with: it would be made at the first minute's write, in the middle of play.</remarks>
+    public static event Action<int>? playTimeTotalUpdated;
 
     /// <summary>Game time since the app started, in seconds.</summary>
     public float playTimeSecond => Time.time;
@@ -24,7 +25,7 @@ public class TimeManager : SceneSingleton<TimeManager>
         set
         {
             playTimeTotalValue.Set(Engine.Prefs, value, save: false);
-            playTimeTotalUpdated(value);
+            playTimeTotalUpdated?.Invoke(value);
         }
     }
 

@@ -4,9 +4,10 @@ namespace com.qev.game;
 
 /// <summary>
 /// What an autopiloted run of a level came to. A run through the game's own loop also tells the coins the
-/// level-complete panel showed and the wallet after them.
+/// level-complete panel showed and the wallet after them. A headless run of one level also keeps the figure of the
+/// ball's path (<see cref="PathChecksum"/>), left out of the line.
 /// </summary>
-public readonly record struct AutopilotResult(int Level, bool Finished, float GameSeconds, int Falls, int? Coins = null, int? Wallet = null)
+public readonly record struct AutopilotResult(int Level, bool Finished, float GameSeconds, int Falls, int? Coins = null, int? Wallet = null, uint? Path = null)
 {
     public override string ToString()
     {

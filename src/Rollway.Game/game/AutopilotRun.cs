@@ -50,14 +50,20 @@ public static class AutopilotRun
 
         int falls = 0;
         float played = 0f;
+        var path = new PathChecksum();
         float floor = LowestPoint(game.level) - 5f;
         bool wasPlaying = true;
         while (played < maxSeconds)
         {
             runner.Frame();
+            if (game.movingBall != null)
+            {
+                path.Add(game.movingBall.transform.position);
+            }
+
             if (game.isGameComplete)
             {
-                return new AutopilotResult(level, true, played, falls);
+                return new AutopilotResult(level, true, played, falls, Path: path.Value);
             }
 
             if (!game.isGamePlay)
@@ -81,7 +87,7 @@ public static class AutopilotRun
             var ball = game.movingBall!;
             if (pilot.Progress > 0.99f)
             {
-                return new AutopilotResult(level, true, played, falls);
+                return new AutopilotResult(level, true, played, falls, Path: path.Value);
             }
 
             if (ball.transform.position.Y < floor)
@@ -93,7 +99,7 @@ public static class AutopilotRun
             }
         }
 
-        return new AutopilotResult(level, false, played, falls);
+        return new AutopilotResult(level, false, played, falls, Path: path.Value);
     }
 
     private static float LowestPoint(Level level)

@@ -450,10 +450,11 @@ public class DetectionZone : Behaviour
     /// <summary>Takes a body's object out of physics in place 2 s from now (a bullet's body is deactivated instead).</summary>
     public void DisableObject(GameObject go)
     {
-        // Routines need an active object; a switched-off zone component may still run them.
+        // Delays need an active object; a switched-off zone component may still run them.
         if (gameObject.activeInHierarchy)
         {
-            StartRoutine(DisableObjectRoutine(go));
+            bool underBullet = go.transform.parent?.GetComponent<Bullet>() != null;
+            Delay(DisableObjectDelay, underBullet ? DisableBulletCall : DisableBodyCall, go);
         }
     }
 
@@ -529,25 +530,36 @@ public class DetectionZone : Behaviour
         }
     }
 
-    private static IEnumerator DisableObjectRoutine(GameObject go)
+    // A prop knocked into a zone is taken out some time later; props fall in often, so no routine is made for each.
+    private static readonly Action<object> DisableBulletCall = static o =>
     {
-        bool underBullet = go.transform.parent?.GetComponent<Bullet>() != null;
-        yield return new WaitForSeconds(DisableObjectDelay);
-        if (go.IsDestroyed)
-        {
-            yield break;
-        }
-
-        if (underBullet)
+        if (o is GameObject go && !go.IsDestroyed)
         {
             go.SetActive(false);
-            yield break;
+        }
+    };
+
+    private static readonly Action<object> DisableBodyCall = static o =>
+    {
+        if (o is not GameObject go || go.IsDestroyed)
+        {
+            return;
         }
 
-        RemoveBody(go);
-        foreach (var body in go.GetComponentsInChildren<Rigidbody>())
+        RemoveBodies(go.transform);
+    };
+
+    /// <summary>Removes the rigid bodies of the object and of its active children, walking the tree in place.</summary>
+    private static void RemoveBodies(Transform node)
+    {
+        RemoveBody(node.gameObject);
+        for (int i = 0; i < node.childCount; i++)
         {
-            RemoveBody(body.gameObject);
+            var child = node.GetChild(i);
+            if (child.gameObject.activeInHierarchy)
+            {
+                RemoveBodies(child);
+            }
         }
     }
 
