@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     private const int TrianglesPerProp = 4;
     private const int MaxIslandRoom = 64;
     private const int MaxStaticRoom = 1024;
+    private const int MaxTriggerRoom = 256;
 
     private bool roomDirty;
     private static bool libraryRoom = true;
@@ -66,6 +67,23 @@ public sealed partial class PhysicsWorld
         EnsureCapacity(newPairs, pairs);
         EnsureCapacity(endedPairs, pairs);
         EnsureCapacity(kinematicPairs, pairs);
+        // A trigger zone can hold every moving body at once (a crate stack standing in it).
+        int inTrigger = Math.Min(Rounded(moving + ContactsPerBody), MaxTriggerRoom);
+        for (int i = 0; i < triggerList.Count; i++)
+        {
+            EnsureCapacity(triggerList[i].rt.triggerPairs, inTrigger);
+        }
+
+        triggerPairs.EnsureCapacity(pairs);
+        EnsureCapacity(triggerPairList, pairs);
+        if (triggerList.Count > 0)
+        {
+            while (triggerPool.Count + triggerPairList.Count < inTrigger)
+            {
+                triggerPool.Push(new TriggerPair());
+            }
+        }
+
         int contacts = Rounded(moving * ContactsPerBody + ContactsPerBody);
         arbiterPairs.EnsureCapacity(contacts);
         WorldArbiterRoom(contacts);

@@ -19,7 +19,9 @@ public sealed class PreferenceStore
     public const string PathVariable = "ROLLWAY_PREFS";
 
     private readonly Logger log;
-    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    // Room for every key the game writes, so that a key first written in the middle of play (the minute's play
+    // time, a counter) does not grow the table then.
+    private readonly Dictionary<string, PreferenceValue> values = new(128, StringComparer.Ordinal);
     private readonly string tempPath;
     private readonly string backupTempPath;
 

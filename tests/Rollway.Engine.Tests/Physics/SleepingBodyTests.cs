@@ -187,6 +187,32 @@ public class SleepingBodyTests
         Assert.Equal(1, counters[2].enters);
     }
 
+    /// <summary>Many balls floating into one zone at once (props tumbling into a finish area): the zone's own list of
+    /// pairs holds them all without growing in play. The first group, through its own zone, warms the code up; the
+    /// second is measured.</summary>
+    [Fact]
+    public void Many_bodies_entering_one_zone_allocates_nothing()
+    {
+        using var t = NewEngine();
+        var zones = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 10) }
+            .Select((at, i) => Trigger($"Zone {i}", at, new Vector3(2, 2, 2)).AddComponent<StayCounter>()).ToArray();
+        for (int i = 0; i < 48; i++)
+        {
+            var ball = Ball($"Ball {i}", new Vector3(-3.5f - (i < 24 ? 0 : 6), -0.8f + 0.07f * (i % 24), (i < 24 ? 0 : 10) - 0.8f + 0.07f * (i % 5)), 0.02f)
+                .GetComponent<Rigidbody>()!;
+            ball.useGravity = false;
+            ball.gameObject.AddComponent<ActionBehaviour>().onFixedUpdate = () => ball.velocity = new Vector3(2, 0, 0);
+        }
+
+        t.Frames(200); // the first group through its zone and out, the second on its way
+        Assert.Equal((24, 24, 0), (zones[0].enters, zones[0].exits, zones[1].enters));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Frames(250);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((24, 24), (zones[1].enters, zones[1].exits));
+    }
+
     private sealed class StayCounter : Behaviour
     {
         public int enters;
