@@ -26,17 +26,25 @@ public sealed class AliUserInfo
 
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !ReplyJson.Text(root, "code", required: true, out var code)
-                || !ReplyJson.Text(root, "message", required: false, out var message)
-                || !ReplyJson.Text(root, "reqNo", required: false, out var reqNo))
+            // Property names are unescaped as they are looked up, and a broken surrogate pair there throws.
+            try
+            {
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object
+                    || !ReplyJson.Text(root, "code", required: true, out var code)
+                    || !ReplyJson.Text(root, "message", required: false, out var message)
+                    || !ReplyJson.Text(root, "reqNo", required: false, out var reqNo))
+                {
+                    return false;
+                }
+
+                info = new AliUserInfo { code = code, message = message, reqNo = reqNo };
+                return true;
+            }
+            catch (InvalidOperationException)
             {
                 return false;
             }
-
-            info = new AliUserInfo { code = code, message = message, reqNo = reqNo };
-            return true;
         }
     }
 }

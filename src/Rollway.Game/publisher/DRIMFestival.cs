@@ -28,30 +28,38 @@ public sealed class DRIMFestival
 
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("festivals", out var list) || list.ValueKind != JsonValueKind.Array)
+            // Property names are unescaped as they are looked up, and a broken surrogate pair there throws.
+            try
+            {
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("festivals", out var list) || list.ValueKind != JsonValueKind.Array)
+                {
+                    return false;
+                }
+
+                var texts = new List<string>();
+                var dates = new List<DateTime>();
+                foreach (var entry in list.EnumerateArray())
+                {
+                    if (!ReplyJson.TryGetString(entry, out var text))
+                    {
+                        continue;
+                    }
+
+                    texts.Add(text);
+                    if (text.Length > 0 && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var date))
+                    {
+                        dates.Add(date.Date);
+                    }
+                }
+
+                festival = new DRIMFestival { festivals = texts, dates = dates };
+                return true;
+            }
+            catch (InvalidOperationException)
             {
                 return false;
             }
-
-            var texts = new List<string>();
-            var dates = new List<DateTime>();
-            foreach (var entry in list.EnumerateArray())
-            {
-                if (!ReplyJson.TryGetString(entry, out var text))
-                {
-                    continue;
-                }
-
-                texts.Add(text);
-                if (text.Length > 0 && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var date))
-                {
-                    dates.Add(date.Date);
-                }
-            }
-
-            festival = new DRIMFestival { festivals = texts, dates = dates };
-            return true;
         }
     }
 }

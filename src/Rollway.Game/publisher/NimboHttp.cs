@@ -43,6 +43,11 @@ public static class NimboHttp
             return Task.FromResult(new HttpResult(HttpOutcome.BadAddress, Error: "not an https address"));
         }
 
+        if (request.Timeout <= TimeSpan.Zero || request.Timeout.TotalMilliseconds > int.MaxValue)
+        {
+            return Task.FromResult(new HttpResult(HttpOutcome.TimedOut, Error: "no time allowed for the request"));
+        }
+
         return SendCheckedAsync(request, uri!, cancel);
     }
 
@@ -68,9 +73,9 @@ public static class NimboHttp
     private static async Task<HttpResult> SendCheckedAsync(NimboHttpRequest request, Uri uri, CancellationToken cancel)
     {
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timer.CancelAfter(request.Timeout);
         try
         {
+            timer.CancelAfter(request.Timeout);
             var method = request.Method;
             for (int hop = 0; ; hop++)
             {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Nimbo;
 
 namespace Rollway.Game.Tests.publisher;
@@ -55,5 +57,29 @@ public class TimeHelperTests
         var server = new DateTimeOffset(2026, 12, 25, 23, 30, 0, TimeSpan.Zero);
         Assert.True(DRIMTimeUtils.SameUtcDay(server, new DateTimeOffset(2026, 12, 26, 7, 0, 0, TimeSpan.FromHours(8))));
         Assert.False(DRIMTimeUtils.SameUtcDay(server, new DateTimeOffset(2026, 12, 26, 8, 0, 0, TimeSpan.FromHours(8))));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_server_check_answers_on_the_main_thread_whether_the_server_is_on_todays_utc_date(bool today)
+    {
+        var date = today ? DateTimeOffset.UtcNow : new DateTimeOffset(2024, 1, 1, 12, 0, 0, TimeSpan.Zero);
+        using var server = new LoopbackHttpServer(LoopbackHttpServer.Replying(200, "", date.ToString("r", CultureInfo.InvariantCulture)));
+        using var g = new FacadeGame(AppChannel.Desktop, beforeFirstUse: t => AppConfigAsset.Use(t.Engine, new AppConfigAsset
+        {
+            CHANNEL = AppChannel.Desktop,
+            MINOR_PROTECTION = new MinorProtectionSettings { DateHost = server.Url("") },
+        }));
+
+        var answers = new List<bool>();
+        DRIMTimeUtils.ServerCheck(answers.Add);
+        var deadline = Stopwatch.StartNew();
+        while (answers.Count == 0 && deadline.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            g.T.Frame();
+        }
+
+        Assert.Equal([today], answers);
     }
 }
