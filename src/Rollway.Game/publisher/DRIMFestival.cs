@@ -47,9 +47,10 @@ public sealed class DRIMFestival
                     }
 
                     texts.Add(text);
-                    if (text.Length > 0 && DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var date))
+                    // The calendar date as written: an offset in the text must not move it to the device's zone.
+                    if (text.Length > 0 && DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var date))
                     {
-                        dates.Add(date.Date);
+                        dates.Add(date.DateTime.Date);
                     }
                 }
 

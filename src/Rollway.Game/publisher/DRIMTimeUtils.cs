@@ -34,7 +34,7 @@ public static class DRIMTimeUtils
     public static bool PassedThreeDay(int t, int now) => (long)t + (3L * DAY) < now;
 
     /// <summary>The device's local date-time of a Unix time.</summary>
-    public static DateTime GetDateTime(long timeStamp) => DateTimeOffset.FromUnixTimeSeconds(timeStamp).LocalDateTime;
+    public static DateTime GetDateTime(int timeStamp) => DateTimeOffset.FromUnixTimeSeconds(timeStamp).LocalDateTime;
 
     /// <summary>The time between now and the Unix time <paramref name="t"/> as a count-down text (see the overload).</summary>
     public static string CounterFomat(long t) => CounterFomat(t, Now());

@@ -6,9 +6,6 @@ using System.Text;
 
 namespace Rollway.Game.Tests.publisher;
 
-/// <summary>One request as the loopback server read it.</summary>
-internal sealed record LoopbackRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, string Body);
-
 /// <summary>
 /// A minimal HTTP/1.1 server on 127.0.0.1 and a free port, speaking raw bytes so that a test controls every header
 /// (or their absence). Each connection carries one request; the handler writes the whole reply.

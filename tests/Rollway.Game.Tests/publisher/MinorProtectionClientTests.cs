@@ -137,11 +137,11 @@ public class MinorProtectionClientTests
     [Fact]
     public async Task The_holiday_list_is_read_from_the_status_host_skipping_entries_that_are_not_dates()
     {
-        using var server = new LoopbackHttpServer(LoopbackHttpServer.Replying(200, """{"festivals":["2026-10-01","","soon",7,"2026-12-29"]}"""));
+        using var server = new LoopbackHttpServer(LoopbackHttpServer.Replying(200, """{"festivals":["2026-10-01","","soon",7,"2026-12-29T00:00:00+08:00"]}"""));
         var r = await Client(server).GetFestivalsAsync();
         Assert.Equal("/drim_festivals.json", Assert.Single(server.Requests).Path);
         Assert.Equal([new DateTime(2026, 10, 1), new DateTime(2026, 12, 29)], r.Festival!.dates);
-        Assert.Equal(["2026-10-01", "", "soon", "2026-12-29"], r.Festival.festivals);
+        Assert.Equal(["2026-10-01", "", "soon", "2026-12-29T00:00:00+08:00"], r.Festival.festivals);
     }
 
     [Theory]
