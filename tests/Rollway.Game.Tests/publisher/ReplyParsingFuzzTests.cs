@@ -59,6 +59,17 @@ public class ReplyParsingFuzzTests
         Assert.InRange(read, 1, Rounds - 1);
     }
 
+    [Fact]
+    public void A_huge_or_deeply_nested_reply_is_no_reply()
+    {
+        var huge = "{\"code\":\"FP00000\",\"message\":\"" + new string('a', 2 << 20) + "\"}";
+        var deep = "{\"code\":\"FP00000\",\"x\":" + new string('[', 100) + new string(']', 100) + "}";
+        Assert.False(AliUserInfo.TryParse(huge, out _));
+        Assert.False(AliUserInfo.TryParse(deep, out _));
+        Assert.False(DRIMFestival.TryParse("{\"festivals\":[\"" + new string('9', 2 << 20) + "\"]}", out _));
+        Assert.True(AliUserInfo.TryParse(huge[..1000] + "\"}", out _));
+    }
+
     private static string Mutate(string source, Random random)
     {
         var s = new StringBuilder(source);
