@@ -7,7 +7,7 @@ namespace Nimbo;
 
 /// <summary>
 /// The build's settings: its channel, version, build type and date, the ids of the ByteDance and Douyin platforms,
-/// and the desktop channel's ad simulation. Read once per run from <see cref="FileName"/> in the content folder;
+/// the desktop channel's ad simulation and the minor-protection gate's hosts. Read once per run from <see cref="FileName"/> in the content folder;
 /// a missing file or field keeps its default, and a field that cannot be read is reported by file and name and
 /// keeps its default too.
 /// </summary>
@@ -42,6 +42,8 @@ public sealed record AppConfigAsset
     public string DATA_ANALYTICS_CHANNEL { get; init; } = string.Empty;
 
     public DesktopAdSettings DESKTOP_ADS { get; init; } = new();
+
+    public MinorProtectionSettings MINOR_PROTECTION { get; init; } = new();
 
     /// <summary>The settings of this engine's run: those given to <see cref="Use"/>, or else the file's, read on first use.</summary>
     public static AppConfigAsset For(GameEngine engine)
@@ -100,6 +102,7 @@ public sealed record AppConfigAsset
                     "DATA_ANALYTICS_APP_ID" => Text(p, out var s) ? c with { DATA_ANALYTICS_APP_ID = s } : c,
                     "DATA_ANALYTICS_CHANNEL" => Text(p, out var s) ? c with { DATA_ANALYTICS_CHANNEL = s } : c,
                     "DESKTOP_ADS" => c with { DESKTOP_ADS = DesktopAds(p) },
+                    "MINOR_PROTECTION" => c with { MINOR_PROTECTION = MinorProtection(p) },
                     _ => Unknown(p.Name, c),
                 };
             }
@@ -135,6 +138,32 @@ public sealed record AppConfigAsset
             return d;
         }
 
+        private MinorProtectionSettings MinorProtection(JsonProperty section)
+        {
+            var m = new MinorProtectionSettings();
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                Bad(section.Name, "an object of the minor-protection settings");
+                return m;
+            }
+
+            foreach (var p in section.Value.EnumerateObject())
+            {
+                var field = section.Name + "." + p.Name;
+                m = p.Name switch
+                {
+                    "ENABLED" => Bool(p, out var f, field) ? m with { Enabled = f } : m,
+                    "STATUS_HOST" => Text(p, out var s, field) ? m with { StatusHost = s } : m,
+                    "DATE_HOST" => Text(p, out var s, field) ? m with { DateHost = s } : m,
+                    "VERIFY_HOST" => Text(p, out var s, field) ? m with { VerifyHost = s } : m,
+                    "APP_CODE" => Text(p, out var s, field) ? m with { AppCode = s } : m,
+                    _ => Unknown(field, m),
+                };
+            }
+
+            return m;
+        }
+
         private T Unknown<T>(string field, T unchanged)
         {
             log.Warning($"{path}: unknown build setting '{field}' is ignored.");
@@ -156,7 +185,7 @@ public sealed record AppConfigAsset
             return false;
         }
 
-        private bool Text(JsonProperty p, out string value)
+        private bool Text(JsonProperty p, out string value, string? field = null)
         {
             if (p.Value.ValueKind == JsonValueKind.String)
             {
@@ -164,12 +193,12 @@ public sealed record AppConfigAsset
                 return true;
             }
 
-            Bad(p.Name, "a text");
+            Bad(field ?? p.Name, "a text");
             value = string.Empty;
             return false;
         }
 
-        private bool Bool(JsonProperty p, out bool value)
+        private bool Bool(JsonProperty p, out bool value, string? field = null)
         {
             value = p.Value.ValueKind == JsonValueKind.True;
             if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
@@ -177,7 +206,7 @@ public sealed record AppConfigAsset
                 return true;
             }
 
-            Bad(p.Name, "true or false");
+            Bad(field ?? p.Name, "true or false");
             return false;
         }
 

@@ -6,9 +6,6 @@ namespace Nimbo;
 
 public sealed partial class NimboSdk
 {
-    // One client for the whole process, as HttpClient is meant to be used.
-    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(15) });
-
     // ---- tracking ----
 
     /// <summary>An event with the single item <paramref name="field"/>; no value reports 1.</summary>
@@ -95,10 +92,7 @@ public sealed partial class NimboSdk
             return;
         }
 
-        if (Https(url, fail) is { } uri)
-        {
-            Await(Client().GetStringAsync(uri), success, fail);
-        }
+        Send(NimboHttpRequest.Get(url), r => BodyOrFailure(r, url, success, fail));
     }
 
     /// <summary>An HTTPS form POST; the answer comes on the main thread.</summary>
@@ -109,11 +103,22 @@ public sealed partial class NimboSdk
             return;
         }
 
-        if (Https(url, fail) is { } uri)
+        Send(NimboHttpRequest.Post(url, [.. form]), r => BodyOrFailure(r, url, success, fail));
+    }
+
+    /// <summary>Sends <paramref name="request"/> through the shared client; <paramref name="done"/> gets its result on the main thread.</summary>
+    public void Send(NimboHttpRequest request, Action<HttpResult> done) => Deliver(NimboHttp.SendAsync(request), done);
+
+    /// <summary>Waits for <paramref name="task"/> across frames and hands its result to <paramref name="done"/> on the main thread.</summary>
+    public void Deliver<T>(Task<T> task, Action<T> done)
+    {
+        if (task.IsCompleted)
         {
-            var post = Client().PostAsync(uri, new FormUrlEncodedContent(form));
-            Await(post.ContinueWith(t => t.Result.EnsureSuccessStatusCode().Content.ReadAsStringAsync(), TaskScheduler.Default).Unwrap(), success, fail);
+            done(task.Result);
+            return;
         }
+
+        StartRoutine(DeliverRoutine(task, done));
     }
 
     public void GetNTP(Action<long>? success, Action<string>? fail) => sdk?.GetNTP(success, fail);
@@ -122,35 +127,25 @@ public sealed partial class NimboSdk
 
     public void GetArea(Action<string>? success, Action<string>? fail) => sdk?.GetArea(success, fail);
 
-    private static Uri? Https(string url, Action<string>? fail)
+    private static void BodyOrFailure(HttpResult result, string url, Action<string>? success, Action<string>? fail)
     {
-        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps)
+        if (result.IsOk)
         {
-            return uri;
+            success?.Invoke(result.Body);
         }
-
-        fail?.Invoke("not an https address: " + url);
-        return null;
+        else
+        {
+            fail?.Invoke(result.Outcome == HttpOutcome.BadAddress ? "not an https address: " + url : result.Describe());
+        }
     }
 
-    private static HttpClient Client() => SharedClient.Value;
-
-    private void Await(Task<string> task, Action<string>? success, Action<string>? fail) => StartRoutine(AwaitRoutine(task, success, fail));
-
-    private static IEnumerator AwaitRoutine(Task<string> task, Action<string>? success, Action<string>? fail)
+    private static IEnumerator DeliverRoutine<T>(Task<T> task, Action<T> done)
     {
         while (!task.IsCompleted)
         {
             yield return null;
         }
 
-        if (task.IsCompletedSuccessfully)
-        {
-            success?.Invoke(task.Result);
-        }
-        else
-        {
-            fail?.Invoke(task.Exception?.GetBaseException().Message ?? "cancelled");
-        }
+        done(task.Result);
     }
 }

@@ -24,6 +24,7 @@ public class BuildSettingsTests : IDisposable
     {
         var shipped = AppConfigAsset.Load(Path.Combine(AppContext.BaseDirectory, "content", AppConfigAsset.FileName), new Logger(logs));
         Assert.Equal(AppChannel.Desktop, shipped.CHANNEL);
+        Assert.Equal((false, ""), (shipped.MINOR_PROTECTION.Enabled, shipped.MINOR_PROTECTION.AppCode));
         Assert.Empty(logs.Messages(LogLevel.Error));
         Assert.Empty(logs.Messages(LogLevel.Warning));
 
@@ -45,6 +46,20 @@ public class BuildSettingsTests : IDisposable
         Assert.Empty(logs.Lines);
     }
 
+    [Fact]
+    public void The_minor_protection_section_is_read_and_its_hosts_become_https_addresses()
+    {
+        var m = Read("""
+            { "MINOR_PROTECTION": { "ENABLED": true, "STATUS_HOST": "cdn.example.com/game/", "DATE_HOST": "www.example.com",
+                                    "VERIFY_HOST": "http://127.0.0.1:9000", "APP_CODE": "c0de" } }
+            """).MINOR_PROTECTION;
+        Assert.Equal(new MinorProtectionSettings { Enabled = true, StatusHost = "cdn.example.com/game/", DateHost = "www.example.com", VerifyHost = "http://127.0.0.1:9000", AppCode = "c0de" }, m);
+        Assert.Empty(logs.Lines);
+        Assert.Equal("https://cdn.example.com/game/drim_festivals.json", new MinorProtectionClient(m).FestivalAddress);
+        Assert.Equal("http://127.0.0.1:9000/v1/tools/person/idcard", MinorProtectionSettings.Address(m.VerifyHost, MinorProtectionClient.VerifyPath));
+        Assert.Null(MinorProtectionSettings.Address(" ", "/"));
+    }
+
     [Theory]
     [InlineData("""{ "CHANNEL": "six" }""", "CHANNEL must be a whole number")]
     [InlineData("""{ "CHANNEL": 6.5 }""", "CHANNEL must be a whole number")]
@@ -57,6 +72,9 @@ public class BuildSettingsTests : IDisposable
     [InlineData("""{ "DESKTOP_ADS": { "REWARDED_SECONDS": 0 } }""", "DESKTOP_ADS.REWARDED_SECONDS must be seconds above 0 up to 600")]
     [InlineData("""{ "DESKTOP_ADS": { "SEED": "x" } }""", "DESKTOP_ADS.SEED must be a whole number")]
     [InlineData("""{ "DESKTOP_ADS": 3 }""", "DESKTOP_ADS must be an object")]
+    [InlineData("""{ "MINOR_PROTECTION": { "ENABLED": 1 } }""", "MINOR_PROTECTION.ENABLED must be true or false")]
+    [InlineData("""{ "MINOR_PROTECTION": { "APP_CODE": 42 } }""", "MINOR_PROTECTION.APP_CODE must be a text")]
+    [InlineData("""{ "MINOR_PROTECTION": [] }""", "MINOR_PROTECTION must be an object")]
     [InlineData("""[ 22 ]""", "must be a JSON object")]
     [InlineData("""{ "CHANNEL": 22, """, "cannot be read")]
     public void A_bad_record_is_reported_by_file_and_field_and_keeps_the_default(string json, string error)
