@@ -223,12 +223,15 @@ public sealed class InputField : Selectable
 
         bool ctrl = input.FieldKey(KeyCode.LeftControl).Held || input.FieldKey(KeyCode.RightControl).Held;
         bool shift = input.FieldKey(KeyCode.LeftShift).Held || input.FieldKey(KeyCode.RightShift).Held;
-        if (typed.Count > 0 && !ctrl)
+
+        // Ctrl alone makes shortcuts, not characters; with Alt it is the AltGr of European layouts, which types them.
+        bool shortcut = ctrl && !(input.FieldKey(KeyCode.RightAlt).Held || input.FieldKey(KeyCode.LeftAlt).Held);
+        if (typed.Count > 0 && !shortcut)
         {
             Insert(Accepted(typed));
         }
 
-        if (ctrl)
+        if (shortcut)
         {
             if (input.FieldKey(KeyCode.A).Down)
             {
@@ -293,7 +296,7 @@ public sealed class InputField : Selectable
             MoveCaret(current.Length, shift);
         }
 
-        if (input.FieldKey(KeyCode.Return).Down)
+        if (input.FieldKey(KeyCode.Return).Down || input.FieldKey(KeyCode.KeypadEnter).Down)
         {
             Unfocus(notify: true);
         }

@@ -339,6 +339,17 @@ public class InputFieldTests
         f.Focus();
         f.Ui.Frame();
         Assert.Equal("ab", f.Field.text);
+
+        // A field on the cover's own canvas (a dialog over everything) is still typed into.
+        var dialog = new GameObject("Dialog").AddComponent<Canvas>();
+        dialog.sortingOrder = 100;
+        var asked = UiElement.AddInputField(dialog.transform, "Code", new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(600, 100), "");
+        new GameObject("Cover").AddComponent<InputCover>().ownCanvas = dialog;
+        f.Click(f.Ui.Pixel(new Vector2(0, -300)));
+        f.Type("12");
+        Assert.True(asked.isFocused);
+        Assert.Equal("12", asked.text);
+        Assert.Equal("ab", f.Field.text);
     }
 
     [Fact]
@@ -358,5 +369,15 @@ public class InputFieldTests
         // Three letters in (0.55 of 40 units each, from the label's left edge at -280): the caret lands there.
         f.Click(f.Ui.Pixel(new Vector2(-280 + 3 * 22 + 5, 200)));
         Assert.Equal(3, f.Field.caretPosition);
+    }
+
+    [Fact]
+    public void A_focused_field_waiting_for_typing_allocates_nothing_per_frame()
+    {
+        using var f = new Form();
+        f.Focus();
+        f.Type("张三 abc");
+        f.Ui.Frames(60);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => f.Ui.Frames(60)));
     }
 }
