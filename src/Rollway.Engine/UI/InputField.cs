@@ -208,6 +208,8 @@ public sealed class InputField : Selectable
             }
         }
 
+        // Labels assigned or changed from outside show the field's text, drawn from the left, from the next frame on.
+        ShowText();
         Arrange();
     }
 
