@@ -21,6 +21,9 @@ public sealed class InputState
 
     private const int MaxQueued = 16;
 
+    // More than any paste or burst of typing between two frames; only a game that reads no input piles up more.
+    private const int MaxQueuedCharacters = 4096;
+
     private static readonly ConditionalWeakTable<GameEngine, InputState> Table = new();
 
     private readonly GameEngine? engine;
@@ -39,6 +42,8 @@ public sealed class InputState
     private Vector2 lastFrameMouse;
     private int primaryFinger = -1;
     private int bareFrame;
+    private List<int> pendingCharacters = new(64);
+    private List<int> frameCharacters = new(64);
 
     public InputState(GameEngine? engine = null)
     {
@@ -77,6 +82,34 @@ public sealed class InputState
     /// <summary>True while an <see cref="InputCover"/> is up: every button, key, touch and pad then reads as idle.</summary>
     public bool isCovered => covers.Count > 0;
 
+    /// <summary>The clipboard text fields paste from; the platform puts the system's here.</summary>
+    public IClipboard clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>
+    /// True while a text field has the keyboard: game code then reads every key as idle, so typing a name does not
+    /// also steer or pause the game. The field itself still sees the keys.
+    /// </summary>
+    public bool isTextInputActive => KeyboardTaken;
+
+    // The text field that has the keyboard, set by the UI's focus.
+    internal UI.InputField? keyboardOwner;
+
+    // The frame in which a field last gave the keyboard back: the Enter that ended editing stays the field's.
+    private int keyboardReleasedFrame = int.MinValue;
+
+    private bool KeyboardTaken => keyboardOwner != null || keyboardReleasedFrame == (engine?.Time.frameCount ?? bareFrame);
+
+    internal void TakeKeyboard(UI.InputField field) => keyboardOwner = field;
+
+    internal void ReleaseKeyboard(UI.InputField field)
+    {
+        if (keyboardOwner == field)
+        {
+            keyboardOwner = null;
+            keyboardReleasedFrame = engine?.Time.frameCount ?? bareFrame;
+        }
+    }
+
     /// <summary>
     /// A pointer driven by code in place of the device mouse: while set, the platform leaves the mouse alone and the
     /// engine feeds this pointer at the same point of the frame instead.
@@ -110,6 +143,27 @@ public sealed class InputState
         var l = KeyLatch(key);
         l.Queue(true, default);
         l.Queue(false, default);
+    }
+
+    /// <summary>
+    /// A character typed or composed by the system's input method, as a Unicode code point (what the windowing layer
+    /// reports, also above the Basic Multilingual Plane). Characters are handed to the frame after they arrive.
+    /// </summary>
+    public void QueueCharacter(int codePoint)
+    {
+        if (pendingCharacters.Count < MaxQueuedCharacters)
+        {
+            pendingCharacters.Add(codePoint);
+        }
+    }
+
+    /// <summary>Every character of a text, as if typed one after the other within a frame.</summary>
+    public void QueueText(string text)
+    {
+        foreach (var r in (text ?? string.Empty).EnumerateRunes())
+        {
+            QueueCharacter(r.Value);
+        }
     }
 
     /// <summary>The fingers on the screen as polled this frame.</summary>
@@ -221,7 +275,7 @@ public sealed class InputState
 
             foreach (var l in keys.Values)
             {
-                if (l.down)
+                if (l.down && !KeyboardTaken)
                 {
                     return true;
                 }
@@ -286,7 +340,24 @@ public sealed class InputState
     private Latch KeyState(KeyCode key)
     {
         Resolve();
-        return !isCovered && keys.TryGetValue((int)key, out var l) ? l : Latch.Idle;
+        return !isCovered && !KeyboardTaken && keys.TryGetValue((int)key, out var l) ? l : Latch.Idle;
+    }
+
+    /// <summary>A key as the platform reported it this frame, for the text field that has the keyboard (cover or not).</summary>
+    internal (bool Down, bool Held) FieldKey(KeyCode key)
+    {
+        Resolve();
+        return keys.TryGetValue((int)key, out var l) ? (l.down, l.held) : (false, false);
+    }
+
+    /// <summary>The characters typed this frame, for the text field that has the keyboard; dropped when nobody reads them.</summary>
+    internal List<int> TypedCharacters
+    {
+        get
+        {
+            Resolve();
+            return frameCharacters;
+        }
     }
 
     private Latch KeyLatch(KeyCode key)
@@ -326,6 +397,10 @@ public sealed class InputState
         {
             l.Resolve();
         }
+
+        // Swapped, not copied: what arrives while the frame runs waits for the next one.
+        (frameCharacters, pendingCharacters) = (pendingCharacters, frameCharacters);
+        pendingCharacters.Clear();
 
         frameMouse = at ?? liveMouse;
         frameMouseDelta = frameMouse - lastFrameMouse;

@@ -78,6 +78,7 @@ public enum KeyCode
     F10,
     F11,
     F12,
+    KeypadEnter = 335,
     LeftShift = 340,
     LeftControl = 341,
     LeftAlt = 342,

@@ -6,7 +6,8 @@ namespace Rollway.Engine.UI;
 
 /// <summary>
 /// The UI of one engine: its canvases, the text measurer the platform provides, and the pointer pass that turns
-/// this frame's pointer phases into hover, press, drag and click on buttons and sliders. The drawing order
+/// this frame's pointer phases into hover, press, drag and click on buttons, sliders and text fields (and
+/// keyboard focus for the fields). The drawing order
 /// (canvas sorting order, then the hierarchy depth first, later siblings on top) is defined here once and used by
 /// both the renderer and hit-testing, so what is seen on top is what gets the pointer.
 /// </summary>
@@ -24,6 +25,7 @@ public sealed class UiSystem
 
     internal Selectable? hovered;
     internal Selectable? pressed;
+    internal InputField? focusedField;
 
     private UiSystem(GameEngine engine)
     {
@@ -45,6 +47,9 @@ public sealed class UiSystem
     public Selectable? hoveredSelectable => hovered;
 
     public Selectable? pressedSelectable => pressed;
+
+    /// <summary>The text field that has the keyboard, or none.</summary>
+    public InputField? focusedInputField => focusedField;
 
     /// <summary>
     /// Draws a label this frame only, over every canvas, at a rectangle in window pixels with a top-left origin (the
@@ -206,6 +211,12 @@ public sealed class UiSystem
         hovered = owner;
         if (down)
         {
+            // A press anywhere but on the field being edited ends its editing.
+            if (focusedField != null && hovered != focusedField)
+            {
+                focusedField.DeactivateInputField();
+            }
+
             pressed = hovered;
             if (pressed != null && pressed.IsInteractable())
             {

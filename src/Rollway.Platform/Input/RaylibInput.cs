@@ -9,7 +9,8 @@ namespace Rollway.Platform.Input;
 /// <summary>
 /// Writes raylib's input into the engine at the start of each frame: mouse buttons with every press and release
 /// latched (see <see cref="MouseButtonHook"/>), the pointer in window pixels with a bottom-left origin, keys (with
-/// taps that came and went inside one poll), gamepads, touches on touch devices, and the window size.
+/// taps that came and went inside one poll), typed characters, gamepads, touches on touch devices, and the window
+/// size; it also hands the engine the system clipboard.
 /// </summary>
 public sealed class RaylibInput
 {
@@ -21,6 +22,7 @@ public sealed class RaylibInput
     private readonly List<Touch> touches = [];
     private readonly bool[] padButtons = new bool[GamepadState.ButtonCount];
     private readonly float[] padAxes = new float[GamepadState.AxisCount];
+    private readonly RaylibClipboard clipboard = new();
     private bool hookTried;
 
     public RaylibInput(Logger log)
@@ -68,6 +70,18 @@ public sealed class RaylibInput
         foreach (var k in Keys)
         {
             input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
+        }
+
+        // Characters as the windowing layer composed them: typed ones, and on X11 what the input method commits.
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+        {
+            input.QueueCharacter(c);
+        }
+
+        if (input.clipboard is MemoryClipboard)
+        {
+            input.clipboard = clipboard;
         }
 
         PollGamepads(input);

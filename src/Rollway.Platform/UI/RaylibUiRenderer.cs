@@ -22,6 +22,7 @@ public sealed class RaylibUiRenderer : IDisposable
     private readonly List<UiDrawItem> items = [];
     private readonly SpriteTextures sprites = new();
     private readonly bool ownsFonts;
+    private Rectangle? canvasClip;
 
     public RaylibUiRenderer(Logger log, FontLibrary? fonts = null)
     {
@@ -55,11 +56,13 @@ public sealed class RaylibUiRenderer : IDisposable
             {
                 var canvas = order[c];
                 bool clip = canvas.scaleMode == CanvasScaleMode.Letterbox;
+                canvasClip = null;
                 if (clip)
                 {
                     var s = canvas.scaling;
                     var size = s.CanvasSize * s.Scale;
-                    Raylib.BeginScissorMode((int)MathF.Round(s.Offset.X), (int)MathF.Round(windowHeight - s.Offset.Y - size.Y), (int)MathF.Round(size.X), (int)MathF.Round(size.Y));
+                    canvasClip = new Rectangle(MathF.Round(s.Offset.X), MathF.Round(windowHeight - s.Offset.Y - size.Y), MathF.Round(size.X), MathF.Round(size.Y));
+                    Scissor(canvasClip.Value);
                 }
 
                 ui.CollectDrawList(canvas, items);
@@ -72,6 +75,8 @@ public sealed class RaylibUiRenderer : IDisposable
                 {
                     Raylib.EndScissorMode();
                 }
+
+                canvasClip = null;
             }
 
             foreach (var label in ui.ImmediateLabels)
@@ -132,6 +137,9 @@ public sealed class RaylibUiRenderer : IDisposable
             {
                 case Image image:
                     DrawImage(image, r.width, r.height, item.Alpha);
+                    break;
+                case TextLabel label when InputField.Editing(label) is { } field:
+                    DrawFieldText(label, field, Bounds(o, P(r.width, 0f), P(0f, r.height), P(r.width, r.height)), MathF.Sqrt(MathF.Abs(det)), item.Alpha);
                     break;
                 case TextLabel label:
                     DrawText(label, MathF.Sqrt(MathF.Abs(det)), item.Alpha);
@@ -228,7 +236,66 @@ public sealed class RaylibUiRenderer : IDisposable
         }
     }
 
-    private void DrawText(TextLabel label, float pixelsPerUnit, float alpha)
+    // A field's text: clipped to its label, scrolled to the caret, over the selection and under the caret.
+    private void DrawFieldText(TextLabel label, InputField field, Rectangle windowBounds, float pixelsPerUnit, float alpha)
+    {
+        var area = canvasClip is { } c ? Intersect(windowBounds, c) : windowBounds;
+        if (area.Width <= 0f || area.Height <= 0f)
+        {
+            return;
+        }
+
+        Scissor(area);
+        try
+        {
+            var lines = label.Layout();
+            float top = lines.Count > 0 ? lines[0].Y : 0f;
+            float size = label.fontSize;
+            var (from, to) = field.selectionOffsets;
+            if (to > from && field.isFocused)
+            {
+                Raylib.DrawRectangleRec(new Rectangle(from, top - size * 0.1f, to - from, size * 1.2f), ToColor(field.selectionColor, alpha));
+            }
+
+            DrawText(label, pixelsPerUnit, alpha, -field.textScroll);
+            if (field.caretVisible)
+            {
+                float w = MathF.Max(field.caretWidth, 1f / MathF.Max(pixelsPerUnit, 1e-3f));
+                float x = Math.Clamp(field.caretOffset - w * 0.5f, 0f, MathF.Max(0f, label.rectTransform.rect.width - w));
+                Raylib.DrawRectangleRec(new Rectangle(x, top - size * 0.1f, w, size * 1.2f), ToColor(field.caretColor, alpha));
+            }
+        }
+        finally
+        {
+            if (canvasClip is { } back)
+            {
+                Scissor(back);
+            }
+            else
+            {
+                Raylib.EndScissorMode();
+            }
+        }
+    }
+
+    private static void Scissor(Rectangle r)
+        => Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    private static Rectangle Bounds(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        float r = MathF.Min(a.X + a.Width, b.X + b.Width), t = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x, y, MathF.Max(0f, r - x), MathF.Max(0f, t - y));
+    }
+
+    private void DrawText(TextLabel label, float pixelsPerUnit, float alpha, float shiftX = 0f)
     {
         if (string.IsNullOrEmpty(label.text))
         {
@@ -242,7 +309,7 @@ public sealed class RaylibUiRenderer : IDisposable
         var d = label.effectDistance;
         foreach (var line in lines)
         {
-            var at = new Vector2(line.X, line.Y);
+            var at = new Vector2(line.X + shiftX, line.Y);
             if (label.effect == TextEffect.Shadow)
             {
                 Fonts.DrawLine(font, line.Text, at + new Vector2(d.X, -d.Y), label.fontSize, pixelsPerUnit, fx);

@@ -8,7 +8,8 @@ namespace Rollway.Platform.UI;
 /// <summary>
 /// The UI half of the showcase scene: a rounded translucent panel that slides in, a title with a shadow, one label
 /// per language (each with its language's font and an outline), a fill bar and a radial dial that animate, a button
-/// that clicks with a sound and counts, and a slider that sets the master volume. Built from engine objects only,
+/// that clicks with a sound and counts, a slider that sets the master volume, and two text fields (a name in any
+/// script, and an identity number of 18 digits or X) to type into. Built from engine objects only,
 /// so it runs headless too; the window tests and the executable's showcase use it.
 /// </summary>
 public sealed class ShowcaseUi
@@ -45,6 +46,12 @@ public sealed class ShowcaseUi
     public Slider Volume { get; private set; } = null!;
 
     public UiAnimator Animator { get; private set; } = null!;
+
+    /// <summary>Takes any text, Chinese from the system's input method included.</summary>
+    public InputField NameField { get; private set; } = null!;
+
+    /// <summary>Takes 18 digits or X.</summary>
+    public InputField IdField { get; private set; } = null!;
 
     /// <summary>Builds the showcase UI in the current engine's scene.</summary>
     public static ShowcaseUi Build()
@@ -111,6 +118,11 @@ public sealed class ShowcaseUi
         ui.Volume.fillRect = fill.rectTransform;
         ui.Volume.onValueChanged.AddListener(v => AudioListener.volume = v);
         ui.Volume.SetValueWithoutNotify(1f);
+
+        ui.NameField = UiElement.AddInputField(root.transform, "NameField", new Vector2(0.5f, 0f), new Vector2(-290, 650), new Vector2(400, 110), "姓名 Name", 44, UiFont.ForLanguage(SystemLanguage.ChineseSimplified));
+        ui.IdField = UiElement.AddInputField(root.transform, "IdField", new Vector2(0.5f, 0f), new Vector2(230, 650), new Vector2(560, 110), "身份证号 ID number", 44, UiFont.ForLanguage(SystemLanguage.ChineseSimplified));
+        ui.IdField.contentType = InputFieldContentType.IdentityNumber;
+        ui.IdField.characterLimit = 18;
 
         ui.Animator = root.AddComponent<UiAnimator>();
         ui.Animator.AddClip(new UiAnimationClip("SlideIn")

@@ -18,7 +18,7 @@ namespace Rollway.Platform.Tests.Input;
 /// UI pixels read back from the frame. Without an X server they report why and do not run.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public class WindowTests(WindowFixture window, ITestOutputHelper output) : IClassFixture<WindowFixture>
+public partial class WindowTests(WindowFixture window, ITestOutputHelper output) : IClassFixture<WindowFixture>
 {
     private bool Skip()
     {
