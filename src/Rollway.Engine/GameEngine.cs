@@ -206,7 +206,7 @@ public sealed class GameEngine : IDisposable
         }
 
         IsPaused = paused;
-        World.ForEachBehaviour(b => Invoke(b, "OnApplicationPause", x => x.RunOnApplicationPause(paused)));
+        TellPaused(paused);
     }
 
     public void SetFocused(bool focused)
@@ -217,8 +217,16 @@ public sealed class GameEngine : IDisposable
         }
 
         IsFocused = focused;
-        World.ForEachBehaviour(b => Invoke(b, "OnApplicationFocus", x => x.RunOnApplicationFocus(focused)));
+        TellFocused(focused);
     }
+
+    // The telling lives apart from the checks above: a lambda that captures a parameter has its closure made as its
+    // method is entered, and the window reports its state every frame, almost always unchanged.
+    private void TellPaused(bool paused)
+        => World.ForEachBehaviour(b => Invoke(b, "OnApplicationPause", x => x.RunOnApplicationPause(paused)));
+
+    private void TellFocused(bool focused)
+        => World.ForEachBehaviour(b => Invoke(b, "OnApplicationFocus", x => x.RunOnApplicationFocus(focused)));
 
     /// <summary>Tells every behaviour the application is quitting, saves the preferences and asks the runner to stop.</summary>
     public void Quit()

@@ -38,6 +38,24 @@ public static partial class InProcessWindow
     /// windows again and again in one process crashes it now and then.
     /// </summary>
     public static Screenshot Render(int width, int height, Action<GameEngine> build, int frames = 2, MemoryLogSink? logs = null, string? contentRoot = null)
+        => Run(width, height, build, (engine, backend, folder) =>
+        {
+            var shot = Path.Combine(folder, "frame.png");
+            backend.RequestScreenshot(shot, engine.Time.frameCount + frames);
+            for (int i = 0; i < frames; i++)
+            {
+                engine.Tick(1f / 60f);
+            }
+
+            Assert.True(backend.ScreenshotSaved, "the frame should have been saved");
+            return Screenshot.Load(shot);
+        }, logs, contentRoot);
+
+    /// <summary>
+    /// Builds a scene in a fresh engine on the process's one window, then hands the engine, the backend and a scratch
+    /// folder to <paramref name="run"/>, which ticks it as it needs.
+    /// </summary>
+    public static T Run<T>(int width, int height, Action<GameEngine> build, Func<GameEngine, RaylibBackend, string, T> run, MemoryLogSink? logs = null, string? contentRoot = null)
     {
         UseTestDisplay();
         if (shared == null)
@@ -55,21 +73,13 @@ public static partial class InProcessWindow
         var backend = shared;
         var folder = Directory.CreateTempSubdirectory("rollway-window-").FullName;
         var logger = new Logger(logs ?? new MemoryLogSink());
-        var shot = Path.Combine(folder, "frame.png");
         try
         {
             using var engine = new GameEngine(new EngineOptions { Logger = logger, PrefsPath = Path.Combine(folder, "prefs.json"), ContentRoot = contentRoot ?? folder, Backend = backend, OwnsBackend = false });
             engine.Graphics.Quality.vSyncCount = 0;
             sharedUi!.Attach(engine);
             build(engine);
-            backend.RequestScreenshot(shot, engine.Time.frameCount + frames);
-            for (int i = 0; i < frames; i++)
-            {
-                engine.Tick(1f / 60f);
-            }
-
-            Assert.True(backend.ScreenshotSaved, "the frame should have been saved");
-            return Screenshot.Load(shot);
+            return run(engine, backend, folder);
         }
         finally
         {

@@ -1,5 +1,7 @@
-using Rollway.Engine;
+using System.Diagnostics;
 using System.Numerics;
+using com.qev.game;
+using Rollway.Engine;
 using Rollway.Engine.Diagnostics;
 using Rollway.Engine.Rendering;
 using Rollway.Platform;
@@ -12,12 +14,13 @@ namespace Rollway.Bench;
 /// The showcase scene drawn through the engine's renderer against the same meshes drawn with bare raylib calls
 /// (<see cref="BareShowcaseRenderer"/>), in one window, alternating in blocks so both see the same machine state.
 /// The scene advances one 60 Hz frame before each drawn frame; only the drawing (up to the buffer swap) is timed.
+/// Then a real level in the same window, every frame whole (<see cref="RunLevel"/>).
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
     public string Name => "render";
 
-    public string Description => "showcase frame through the renderer vs the same meshes with bare raylib (needs a display)";
+    public string Description => "showcase frame through the renderer vs the same meshes with bare raylib, then level 7 played in the window (needs a display)";
 
     public void Run(BenchOptions options, BenchReport report)
     {
@@ -87,6 +90,7 @@ public sealed class RenderBenchmark : IBenchmark
         report.Figure("render.ratio", oursMedian / bareMedian, "x");
         report.Figure("render.renderer_alloc_per_frame", bytes, "bytes");
         RunEmitters(engine, backend, warmup, perBlock * blocks, tickMedian, report);
+        RunLevel(backend, log, folder, options.Quick ? 300 : 1200, report);
         try
         {
             Directory.Delete(folder, recursive: true);
@@ -94,6 +98,70 @@ public sealed class RenderBenchmark : IBenchmark
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>
+    /// A real level in the window as the game runs it: level 7 played by the autopilot, the backend driven by the
+    /// engine with the desktop's layers (input, screens, sound), so a frame is everything the windowed game does in
+    /// one tick. Measured in the second lap, past its first second (the first lap fills the physics' pools, as in the
+    /// headless gameplay figures): the bytes allocated per frame, how many frames allocated at all, and the frame's
+    /// wall time.
+    /// </summary>
+    private static void RunLevel(RaylibBackend backend, Logger log, string folder, int frames, BenchReport report)
+    {
+        const int level = 7;
+        const float frame = 1f / 60f;
+        using var engine = new GameEngine(new EngineOptions
+        {
+            Logger = log,
+            PrefsPath = Path.Combine(folder, "level-prefs.json"),
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+            Backend = backend,
+            OwnsBackend = false,
+        });
+        engine.Graphics.Quality.vSyncCount = 0;
+        engine.Graphics.Quality.targetFrameRate = 0;
+        backend.AddLayer(new DesktopLayers(engine, log));
+        var game = GameSceneBuilder.Build(engine, [level], levelLoadAsync: false);
+        var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+        pilot.game = game;
+
+        // A stuck autopilot must not keep the benchmark running: a few laps' worth of game time at most.
+        const float giveUpAfter = 240f;
+        var times = new List<double>(frames);
+        long bytes = 0;
+        int allocatingFrames = 0;
+        int laps = 0;
+        while (times.Count < frames && engine.Time.time < giveUpAfter)
+        {
+            bool steady = laps > 0 && game.isGamePlay && !game.IsBuildingLevel && game.levelTime > 1f;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Tick(frame);
+            long t1 = Stopwatch.GetTimestamp();
+            if (steady && game.isGamePlay)
+            {
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += allocated;
+                allocatingFrames += allocated > 0 ? 1 : 0;
+                times.Add((t1 - t0) * 1e6 / Stopwatch.Frequency);
+            }
+
+            if (game.isGameComplete)
+            {
+                laps++;
+                pilot.ResetProgress();
+                game.RestartLevel();
+            }
+        }
+
+        report.Figure("render.level_7_frames", times.Count, "frames");
+        report.Figure("render.level_7_frame_median", Measure.Median([.. times]) / 1000.0, "ms");
+        report.Figure("render.level_7_alloc_per_frame", times.Count == 0 ? 0 : bytes / (double)times.Count, "bytes");
+
+        // Work that allocates shows in every frame; a few frames are the runtime's own one-offs (a method tiered up
+        // late), which a run with DOTNET_TieredCompilation=0 does not have.
+        report.Figure("render.level_7_allocating_frames", allocatingFrames, "frames");
     }
 
     /// <summary>

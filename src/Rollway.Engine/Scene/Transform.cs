@@ -226,28 +226,35 @@ public sealed class Transform : Component
     /// <summary>Finds a descendant by a slash-separated path of names ("Panel/Button").</summary>
     public Transform? Find(string path)
     {
+        // Walked segment by segment in place: animations resolve their paths every frame.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            Transform? next = null;
-            foreach (var child in current.children)
+            int slash = rest.IndexOf('/');
+            var next = current.FindChild(slash < 0 ? rest : rest[..slash]);
+            if (next is null || slash < 0)
             {
-                if (child.gameObject.Name == part)
-                {
-                    next = child;
-                    break;
-                }
-            }
-
-            if (next is null)
-            {
-                return null;
+                return next;
             }
 
             current = next;
+            rest = rest[(slash + 1)..];
+        }
+    }
+
+    /// <summary>The first direct child with this name, or null.</summary>
+    internal Transform? FindChild(ReadOnlySpan<char> name)
+    {
+        foreach (var child in children)
+        {
+            if (name.SequenceEqual(child.gameObject.Name))
+            {
+                return child;
+            }
         }
 
-        return current;
+        return null;
     }
 
     public bool IsChildOf(Transform other)

@@ -20,6 +20,9 @@ public static class ImageFill
         };
     }
 
+    /// <summary>The most points a radial fan has: the centre, the start edge, four corners and the end edge.</summary>
+    public const int MaxFanPoints = 7;
+
     /// <summary>
     /// The visible part of a radial fill as a fan around the centre: the centre first, then the outline from the
     /// start edge to the end edge in fill order (corners included). The angle grows linearly with the amount, as
@@ -27,11 +30,22 @@ public static class ImageFill
     /// </summary>
     public static IReadOnlyList<Vector2> RadialFan(float amount, int origin, bool clockwise)
     {
+        Span<Vector2> points = stackalloc Vector2[MaxFanPoints];
+        return points[..RadialFan(amount, origin, clockwise, points)].ToArray();
+    }
+
+    /// <summary>The same fan written into <paramref name="points"/> (room for <see cref="MaxFanPoints"/>); returns how many it has. For drawing every frame.</summary>
+    public static int RadialFan(float amount, int origin, bool clockwise, Span<Vector2> points)
+    {
+        if (points.Length < MaxFanPoints)
+        {
+            throw new ArgumentException($"A radial fan needs room for {MaxFanPoints} points; got {points.Length}.", nameof(points));
+        }
+
         amount = Clamp01(amount);
-        var points = new List<Vector2>(8);
         if (amount <= 0f)
         {
-            return points;
+            return 0;
         }
 
         float start = (origin & 3) switch
@@ -43,30 +57,39 @@ public static class ImageFill
         };
         float dir = clockwise ? -1f : 1f;
         float sweep = amount * MathF.Tau;
-        var center = new Vector2(0.5f, 0.5f);
-        points.Add(center);
-        points.Add(EdgePoint(start));
+        int n = 0;
+        points[n++] = new Vector2(0.5f, 0.5f);
+        points[n++] = EdgePoint(start);
 
         // Corners sit at 45 degrees plus quarter turns; add those the hand passes, in the order it passes them.
-        var passed = new List<(float Offset, float Angle)>(4);
+        Span<float> offsets = stackalloc float[4];
+        Span<float> angles = stackalloc float[4];
+        int passed = 0;
         for (int k = 0; k < 4; k++)
         {
             float a = MathF.PI / 4f + k * MathF.PI / 2f;
             float offset = Wrap((a - start) * dir);
             if (offset > 0f && offset < sweep)
             {
-                passed.Add((offset, a));
+                int j = passed++;
+                for (; j > 0 && offsets[j - 1] > offset; j--)
+                {
+                    offsets[j] = offsets[j - 1];
+                    angles[j] = angles[j - 1];
+                }
+
+                offsets[j] = offset;
+                angles[j] = a;
             }
         }
 
-        passed.Sort((x, y) => x.Offset.CompareTo(y.Offset));
-        foreach (var (_, a) in passed)
+        for (int i = 0; i < passed; i++)
         {
-            points.Add(EdgePoint(a));
+            points[n++] = EdgePoint(angles[i]);
         }
 
-        points.Add(EdgePoint(start + dir * sweep));
-        return points;
+        points[n++] = EdgePoint(start + dir * sweep);
+        return n;
     }
 
     /// <summary>The area of a fan from <see cref="RadialFan"/>, as a fraction of the rectangle.</summary>

@@ -29,12 +29,25 @@ public sealed class TextLabel : Graphic
 
     public UiFont resolvedFont => font ?? UiFont.Default;
 
-    /// <summary>The lines as they are drawn, measured with the engine's current text measurer.</summary>
+    private List<TextLine>? laidOut;
+    private LayoutInputs laidOutFor;
+
+    /// <summary>
+    /// The lines as they are drawn, measured with the engine's current text measurer. The label keeps them until the
+    /// text, its font or size, its rectangle or the measurer change (the label is drawn every frame): read them, do
+    /// not change the list.
+    /// </summary>
     public List<TextLine> Layout()
     {
         var r = rectTransform.rect;
-        var measurer = UiSystem.Of(Engine).TextMeasurer;
-        return TextLayout.Arrange(text, measurer, resolvedFont, fontSize, lineSpacing, r.width, r.height, wrap, alignment);
+        var inputs = new LayoutInputs(text, UiSystem.Of(Engine).TextMeasurer, resolvedFont, fontSize, lineSpacing, r.width, r.height, wrap, alignment);
+        if (laidOut == null || inputs != laidOutFor)
+        {
+            laidOut = TextLayout.Arrange(text, inputs.Measurer, inputs.Font, fontSize, lineSpacing, r.width, r.height, wrap, alignment);
+            laidOutFor = inputs;
+        }
+
+        return laidOut;
     }
 
     /// <summary>The width of the widest line and the height of all lines, as drawn.</summary>
@@ -53,4 +66,15 @@ public sealed class TextLabel : Graphic
             return new Vector2(w, h);
         }
     }
+
+    private readonly record struct LayoutInputs(
+        string Text,
+        ITextMeasurer Measurer,
+        UiFont Font,
+        float FontSize,
+        float LineSpacing,
+        float Width,
+        float Height,
+        bool Wrap,
+        TextAnchor Alignment);
 }

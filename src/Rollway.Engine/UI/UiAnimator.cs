@@ -359,26 +359,29 @@ public sealed class UiAnimator : Behaviour
             return t;
         }
 
-        foreach (var part in path.Split('/'))
+        // Segment by segment in place: every playing clip resolves its tracks' paths every frame.
+        var rest = path.AsSpan();
+        while (true)
         {
-            Transform? next = null;
-            if (part.Length > 1 && part[0] == '#' && int.TryParse(part.AsSpan(1), out int index))
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            Transform? next;
+            if (part.Length > 1 && part[0] == '#' && int.TryParse(part[1..], out int index))
             {
                 next = index >= 0 && index < t.childCount ? t.GetChild(index) : null;
             }
             else
             {
-                next = t.Find(part);
+                next = t.FindChild(part);
             }
 
-            if (next == null)
+            if (next == null || slash < 0)
             {
-                return null;
+                return next;
             }
 
             t = next;
+            rest = rest[(slash + 1)..];
         }
-
-        return t;
     }
 }

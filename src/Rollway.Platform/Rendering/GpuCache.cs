@@ -33,16 +33,24 @@ internal sealed unsafe class GpuCache : IDisposable
             return;
         }
 
-        foreach (var (key, e) in meshes.Where(p => frame - p.Value.LastUsed > EvictAfterFrames).ToArray())
+        // Removing the entry being visited keeps a dictionary's enumerator valid, so the sweep needs no copy of
+        // the entries and allocates nothing.
+        foreach (var (key, e) in meshes)
         {
-            Unload(e.Chunks);
-            meshes.Remove(key);
+            if (frame - e.LastUsed > EvictAfterFrames)
+            {
+                Unload(e.Chunks);
+                meshes.Remove(key);
+            }
         }
 
-        foreach (var (key, e) in textures.Where(p => frame - p.Value.LastUsed > EvictAfterFrames && p.Value.RenderTarget == null).ToArray())
+        foreach (var (key, e) in textures)
         {
-            Raylib.UnloadTexture(e.Texture);
-            textures.Remove(key);
+            if (frame - e.LastUsed > EvictAfterFrames && e.RenderTarget == null)
+            {
+                Raylib.UnloadTexture(e.Texture);
+                textures.Remove(key);
+            }
         }
     }
 

@@ -25,7 +25,8 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     private readonly Dictionary<FontFace, Entry> byFace = [];
     private readonly Dictionary<int, Entry?> fallbackFor = [];
     private readonly HashSet<string> warned = [];
-    private readonly List<(Entry? Entry, string Text)> runs = [];
+    private readonly List<(Entry? Entry, int Start, int Length)> runs = [];
+    private byte[] utf8 = new byte[256];
     private bool disposed;
 
     public FontLibrary(Logger log, FontLocator? locator = null)
@@ -58,18 +59,22 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         }
 
         float width = 0f;
-        foreach (var (entry, run) in Split(font, text))
+        foreach (var (entry, start, length) in Split(font, text))
         {
             width += entry == null
-                ? ApproximateTextMeasurer.Instance.MeasureWidth(run, font, fontSize)
-                : Raylib.MeasureTextEx(Use(entry, 0), run, fontSize, 0f).X;
+                ? ApproximateTextMeasurer.Instance.MeasureWidth(length == text.Length ? text : text.Substring(start, length), font, fontSize)
+                : Measure(Use(entry, 0), text.AsSpan(start, length), fontSize);
         }
 
         return width;
     }
 
-    /// <summary>Draws one line at a position (top-left, in the current drawing space), in runs of the faces that have its glyphs.</summary>
-    public void DrawLine(UiFont font, string text, Vector2 position, float fontSize, float pixelsPerUnit, Color color)
+    /// <summary>
+    /// Draws one line at a position (top-left, in the current drawing space), in runs of the faces that have its
+    /// glyphs. Text is drawn every frame, so the runs are ranges of the line and reach raylib through one reused
+    /// UTF-8 buffer: drawing allocates nothing.
+    /// </summary>
+    public unsafe void DrawLine(UiFont font, string text, Vector2 position, float fontSize, float pixelsPerUnit, Color color)
     {
         if (string.IsNullOrEmpty(text))
         {
@@ -78,11 +83,15 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
         int pixels = (int)MathF.Ceiling(fontSize * pixelsPerUnit);
         float x = position.X;
-        foreach (var (entry, run) in Split(font, text))
+        foreach (var (entry, start, length) in Split(font, text))
         {
             var f = entry == null ? Raylib.GetFontDefault() : Use(entry, pixels);
-            Raylib.DrawTextEx(f, run, new Vector2(x, position.Y), fontSize, 0f, color);
-            x += Raylib.MeasureTextEx(f, run, fontSize, 0f).X;
+            Utf8(text.AsSpan(start, length));
+            fixed (byte* p = utf8)
+            {
+                Raylib.DrawTextEx(f, (sbyte*)p, new Vector2(x, position.Y), fontSize, 0f, color);
+                x += Raylib.MeasureTextEx(f, (sbyte*)p, fontSize, 0f).X;
+            }
         }
     }
 
@@ -102,33 +111,55 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         byFace.Clear();
     }
 
-    private List<(Entry? Entry, string Text)> Split(UiFont font, string text)
+    // The text as ranges, each drawn with one face.
+    private List<(Entry? Entry, int Start, int Length)> Split(UiFont font, string text)
     {
         runs.Clear();
         var primary = Primary(font);
-        var sb = new StringBuilder();
         Entry? currentEntry = null;
-        bool first = true;
+        int start = 0;
+        int at = 0;
         foreach (var r in text.EnumerateRunes())
         {
             var e = EntryFor(primary, r.Value, font);
-            if (!first && e != currentEntry)
+            if (at > start && e != currentEntry)
             {
-                runs.Add((currentEntry, sb.ToString()));
-                sb.Clear();
+                runs.Add((currentEntry, start, at - start));
+                start = at;
             }
 
-            first = false;
             currentEntry = e;
-            sb.Append(r.ToString());
+            at += r.Utf16SequenceLength;
         }
 
-        if (sb.Length > 0)
+        if (at > start)
         {
-            runs.Add((currentEntry, sb.ToString()));
+            runs.Add((currentEntry, start, at - start));
         }
 
         return runs;
+    }
+
+    private unsafe float Measure(Font f, ReadOnlySpan<char> run, float fontSize)
+    {
+        Utf8(run);
+        fixed (byte* p = utf8)
+        {
+            return Raylib.MeasureTextEx(f, (sbyte*)p, fontSize, 0f).X;
+        }
+    }
+
+    // Encodes a run into the shared buffer, zero-terminated for raylib; the buffer grows only for a longer run.
+    private void Utf8(ReadOnlySpan<char> run)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(run.Length) + 1;
+        if (utf8.Length < needed)
+        {
+            utf8 = new byte[Math.Max(needed, utf8.Length * 2)];
+        }
+
+        int n = Encoding.UTF8.GetBytes(run, utf8);
+        utf8[n] = 0;
     }
 
     private Entry? EntryFor(Entry? primary, int cp, UiFont font)
@@ -263,10 +294,14 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
     private unsafe Font Use(Entry e, int pixels)
     {
+        // The sizes go up: step to the next larger one until the text fits or the largest is reached.
         int atlas = e.AtlasSize;
-        while (pixels > atlas && atlas < AtlasSizes[^1])
+        for (int i = 0; i < AtlasSizes.Length && pixels > atlas; i++)
         {
-            atlas = AtlasSizes.First(s => s > atlas);
+            if (AtlasSizes[i] > atlas)
+            {
+                atlas = AtlasSizes[i];
+            }
         }
 
         if (!e.Dirty && e.IsLoaded && atlas == e.AtlasSize)

@@ -128,7 +128,17 @@ public sealed class RaylibUiRenderer : IDisposable
             return;
         }
 
-        float* mat = stackalloc float[16] { ex.X, ex.Y, 0f, 0f, ey.X, ey.Y, 0f, 0f, 0f, 0f, 1f, 0f, o.X, o.Y, 0f, 1f };
+        // Filled in place: a stackalloc initializer with computed values allocates on the heap in debug builds.
+        float* mat = stackalloc float[16];
+        new Span<float>(mat, 16).Clear();
+        mat[0] = ex.X;
+        mat[1] = ex.Y;
+        mat[4] = ey.X;
+        mat[5] = ey.Y;
+        mat[10] = 1f;
+        mat[12] = o.X;
+        mat[13] = o.Y;
+        mat[15] = 1f;
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(mat);
         try
@@ -164,7 +174,9 @@ public sealed class RaylibUiRenderer : IDisposable
         bool filled = image.type == ImageType.Filled;
         if (filled && image.fillMethod == FillMethod.Radial360 && image.fillAmount < 1f)
         {
-            DrawFan(ImageFill.RadialFan(image.fillAmount, image.fillOrigin, image.fillClockwise), w, h, tex, color);
+            Span<Vector2> fan = stackalloc Vector2[ImageFill.MaxFanPoints];
+            int points = ImageFill.RadialFan(image.fillAmount, image.fillOrigin, image.fillClockwise, fan);
+            DrawFan(fan[..points], w, h, tex, color);
         }
         else
         {
@@ -207,18 +219,18 @@ public sealed class RaylibUiRenderer : IDisposable
     }
 
     // Triangles from the fan's centre, textured with the same normalised coordinates they are placed at.
-    private static void DrawFan(IReadOnlyList<Vector2> fan, float w, float h, Texture2D? tex, Color color)
+    private static void DrawFan(ReadOnlySpan<Vector2> fan, float w, float h, Texture2D? tex, Color color)
     {
-        if (fan.Count < 3)
+        if (fan.Length < 3)
         {
             return;
         }
 
-        Rlgl.CheckRenderBatchLimit((fan.Count - 2) * 4);
+        Rlgl.CheckRenderBatchLimit((fan.Length - 2) * 4);
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (int i = 1; i + 1 < fan.Count; i++)
+        for (int i = 1; i + 1 < fan.Length; i++)
         {
             Vertex(fan[0]);
             Vertex(fan[i]);

@@ -20,10 +20,14 @@ public sealed class SpriteTextures : IDisposable
             return;
         }
 
-        foreach (var (sprite, entry) in textures.Where(kv => frame - kv.Value.LastUsed > EvictAfterFrames).ToList())
+        // Removing the entry being visited keeps a dictionary's enumerator valid: the sweep needs no copy and allocates nothing.
+        foreach (var (sprite, entry) in textures)
         {
-            Raylib.UnloadTexture(entry.Texture);
-            textures.Remove(sprite);
+            if (frame - entry.LastUsed > EvictAfterFrames)
+            {
+                Raylib.UnloadTexture(entry.Texture);
+                textures.Remove(sprite);
+            }
         }
     }
 

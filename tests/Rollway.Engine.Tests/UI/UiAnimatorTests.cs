@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine.UI;
+using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.UI;
 
@@ -86,6 +87,24 @@ public class UiAnimatorTests
         player.useUnscaledTime = false;
         ui.Frames(10);
         Assert.Equal(0.25f, player.time, 3);
+    }
+
+    [Fact]
+    public void A_looping_clip_keeps_posing_nested_and_indexed_paths_without_allocating()
+    {
+        var (ui, player, panel) = Setup();
+        using var _ = ui;
+        var icon = ui.Element("Icon", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10), panel.transform);
+        var badge = player.transform.GetChild(1);
+        player.AddClip(new UiAnimationClip("Idle", UiWrapMode.PingPong)
+            .Add("Panel/Icon", UiAnimatedProperty.ScaleX, KeyframeCurve.Linear(0, 1, 1, 2))
+            .Add("#1", UiAnimatedProperty.PositionX, KeyframeCurve.Linear(0, 0, 1, 100)));
+        player.Play("Idle");
+        ui.Frames(6);
+
+        Assert.Equal(0, SteadyAllocation.Bytes(() => ui.Frames(30)));
+        Assert.True(icon.transform.localScale.X > 1f, "the nested path is posed");
+        Assert.True(badge.GetComponent<RectTransform>()!.anchoredPosition.X > 0f, "the indexed path is posed");
     }
 
     [Fact]
