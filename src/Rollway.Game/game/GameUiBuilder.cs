@@ -373,15 +373,8 @@ public static class GameUiBuilder
 
         // P[0/3]: the coin burst, flying from the amount to the coin counter; its end brings up the summary row.
         var burst = Panel(card.transform, "CoinBurst", CardOrigin, new Vector2(0, 500), new Vector2(10, 10));
-        for (int i = 0; i < 5; i++)
+        foreach (var coin in FlyingCoins(burst.transform, sprites, coinIcon))
         {
-            var coinImage = Box(burst.transform, "Coin_" + i, Centre, Vector2.Zero, new Vector2(64, 64), White, 0);
-            coinImage.sprite = sprites.Coins[0];
-            coinImage.raycastTarget = false;
-            var coin = coinImage.gameObject.AddComponent<ButtonCoinAnimUI>();
-            coin.coinTransform = coinIcon;
-            coin.coinSptite = [.. sprites.Coins];
-            coin.evt1.AddListener(coin.CoinAdd);
             coin.evt2Time = 0.2f;
             coin.evt2.AddListener(() => summary.SetActive(true));
         }
@@ -493,15 +486,8 @@ public static class GameUiBuilder
 
         // The claim's coins fly from the button to the counter; the last one's end puts the counter on the wallet.
         var claimCoins = Panel(root.transform, "ClaimCoins", Centre, new Vector2(0, -160), new Vector2(10, 10));
-        for (int i = 0; i < 5; i++)
+        foreach (var flying in FlyingCoins(claimCoins.transform, sprites, coinIcon))
         {
-            var coinImage = Box(claimCoins.transform, "Coin_" + i, Centre, Vector2.Zero, new Vector2(64, 64), White, 0);
-            coinImage.sprite = sprites.Coins[0];
-            coinImage.raycastTarget = false;
-            var flying = coinImage.gameObject.AddComponent<ButtonCoinAnimUI>();
-            flying.coinTransform = coinIcon;
-            flying.coinSptite = [.. sprites.Coins];
-            flying.evt1.AddListener(flying.CoinAdd);
             flying.evt2.AddListener(() =>
             {
                 game.CoinsAddManegerOrUI(0, false, true);
@@ -766,6 +752,25 @@ public static class GameUiBuilder
     }
 
     /// <summary>The pictures the screens draw: the ten spin frames of a coin and a star.</summary>
+    /// <summary>Five coin icons under <paramref name="group"/> that fly to the coin counter and add to it on arrival.</summary>
+    private static ButtonCoinAnimUI[] FlyingCoins(Transform group, Sprites sprites, RectTransform coinIcon)
+    {
+        var coins = new ButtonCoinAnimUI[5];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var coinImage = Box(group, "Coin_" + i, Centre, Vector2.Zero, new Vector2(64, 64), White, 0);
+            coinImage.sprite = sprites.Coins[0];
+            coinImage.raycastTarget = false;
+            var coin = coinImage.gameObject.AddComponent<ButtonCoinAnimUI>();
+            coin.coinTransform = coinIcon;
+            coin.coinSptite = [.. sprites.Coins];
+            coin.evt1.AddListener(coin.CoinAdd);
+            coins[i] = coin;
+        }
+
+        return coins;
+    }
+
     private sealed class Sprites
     {
         private const int Size = 64;

@@ -71,11 +71,7 @@ public class AdFlowPlayTests
             return;
         }
 
-        for (int i = 0; i < 5; i++)
-        {
-            s.TapToPlay();
-            s.Die();
-        }
+        s.LoseEveryBall();
 
         var resume = s.ButtonAt(g.noBallslUI!, "Card/Continue");
         s.Click(resume);
@@ -204,11 +200,7 @@ public class AdFlowPlayTests
     {
         using var s = new GameScreens(beforeBuild: SimulatedVideos.Desktop());
         var g = s.Game;
-        for (int i = 0; i < 5; i++)
-        {
-            s.TapToPlay();
-            s.Die();
-        }
+        s.LoseEveryBall();
 
         SimulatedVideos.WaitForVideo(s);
         var resume = s.ButtonAt(g.noBallslUI!, "Card/Continue");

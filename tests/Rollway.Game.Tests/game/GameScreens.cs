@@ -96,6 +96,16 @@ internal sealed class GameScreens : IDisposable
         T.Frame();
     }
 
+    /// <summary>Starts the level and dies, once for each of the five balls, which brings up the no-balls panel.</summary>
+    public void LoseEveryBall()
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            TapToPlay();
+            Die();
+        }
+    }
+
     public void Finish()
     {
         // Finished without rolling the track: the level's own coin zones left behind would lower the coin floor.

@@ -30,11 +30,7 @@ public class LevelFlowTests
 
     private static void DieUntilNoLives(GameScreens s)
     {
-        for (int i = 0; i < 5; i++)
-        {
-            s.TapToPlay();
-            s.Die();
-        }
+        s.LoseEveryBall();
 
         Assert.True(s.Game.noBallslUI!.activeSelf);
     }

@@ -140,11 +140,7 @@ public class MenuScreensTests
     {
         using var s = new GameScreens();
         var g = s.Game;
-        for (int i = 0; i < 5; i++)
-        {
-            s.TapToPlay();
-            s.Die();
-        }
+        s.LoseEveryBall();
 
         Assert.True(g.noBallslUI!.activeSelf);
         Assert.False(g.movingBall!.gameObject.activeSelf);
@@ -178,11 +174,7 @@ public class MenuScreensTests
     {
         using var s = new GameScreens(beforeBuild: SimulatedVideos.Desktop());
         var g = s.Game;
-        for (int i = 0; i < 5; i++)
-        {
-            s.TapToPlay();
-            s.Die();
-        }
+        s.LoseEveryBall();
 
         SimulatedVideos.WaitForVideo(s);
         s.Click(s.ButtonAt(g.noBallslUI!, "Card/Continue"));

@@ -34,6 +34,14 @@ internal sealed class LoopbackHttpServer : IDisposable
 
     public string Url(string path = "/") => $"http://127.0.0.1:{Port}{path}";
 
+    /// <summary>Takes the request and never answers, holding the connection until the server stops: a hung server.</summary>
+    public static Func<LoopbackRequest, Stream, CancellationToken, Task> Silent { get; } = (_, _, stop) =>
+    {
+        var stopped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        stop.Register(stopped.SetResult);
+        return stopped.Task;
+    };
+
     public static Func<LoopbackRequest, Stream, CancellationToken, Task> Replying(int status, string body, string? date = FixedDate, params string[] headers)
         => (_, s, _) => Reply(s, status, body, date, headers);
 

@@ -69,7 +69,7 @@ public class MinorProtectionClientTests
     [Fact]
     public async Task A_silent_or_flooding_service_and_a_missing_app_code_are_no_reply()
     {
-        using var silent = new LoopbackHttpServer((_, _, stop) => Task.Delay(Timeout.Infinite, stop));
+        using var silent = new LoopbackHttpServer(LoopbackHttpServer.Silent);
         var timedOut = await Client(silent, timeoutMs: 300).VerifyAsync(IdNumber, Name);
         Assert.Equal((RealNameStatus.NoReply, HttpOutcome.TimedOut), (timedOut.Status, timedOut.Http.Outcome));
 
@@ -128,7 +128,7 @@ public class MinorProtectionClientTests
     [Fact]
     public async Task A_silent_date_host_or_none_at_all_gives_no_date()
     {
-        using var silent = new LoopbackHttpServer((_, _, stop) => Task.Delay(Timeout.Infinite, stop));
+        using var silent = new LoopbackHttpServer(LoopbackHttpServer.Silent);
         var r = await Client(silent, timeoutMs: 300).GetServerDateAsync();
         Assert.Equal((false, HttpOutcome.TimedOut), (r.IsOk, r.Http.Outcome));
         Assert.Equal(HttpOutcome.BadAddress, (await new MinorProtectionClient(new MinorProtectionSettings()).GetServerDateAsync()).Http.Outcome);

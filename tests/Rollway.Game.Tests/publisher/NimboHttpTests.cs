@@ -76,7 +76,7 @@ public class NimboHttpTests
     [Fact]
     public async Task A_silent_server_times_out_and_a_cancelled_request_says_so()
     {
-        using var silent = new LoopbackHttpServer((_, _, stop) => Task.Delay(Timeout.Infinite, stop));
+        using var silent = new LoopbackHttpServer(LoopbackHttpServer.Silent);
         var timedOut = await NimboHttp.SendAsync(NimboHttpRequest.Get(silent.Url()) with { Timeout = Short });
         Assert.Equal(HttpOutcome.TimedOut, timedOut.Outcome);
         Assert.Equal(HttpOutcome.TimedOut, (await NimboHttp.SendAsync(NimboHttpRequest.Get(silent.Url()) with { Timeout = TimeSpan.FromSeconds(-2) })).Outcome);
