@@ -14,7 +14,7 @@ public sealed class MinorProtectionClient(MinorProtectionSettings settings)
     public const string VerifiedCode = "FP00000";
 
     /// <summary>How long the date check waits for the server.</summary>
-    public TimeSpan DateTimeout { get; init; } = TimeSpan.FromMilliseconds(3000);
+    public TimeSpan DateTimeout { get; init; } = settings.DateTimeout;
 
     /// <summary>How long the holiday list and the verification wait for their whole reply.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(10);

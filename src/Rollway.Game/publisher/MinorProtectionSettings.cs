@@ -17,6 +17,9 @@ public sealed record MinorProtectionSettings
 
     public string VerifyHost { get; init; } = string.Empty;
 
+    /// <summary>How long the date check waits for the date host.</summary>
+    public TimeSpan DateTimeout { get; init; } = TimeSpan.FromMilliseconds(3000);
+
     /// <summary>A per-publisher credential: it is sent to the verification service and nowhere else, and never logged.</summary>
     public string AppCode { get; init; } = string.Empty;
 

@@ -12,7 +12,7 @@ public class MinorProtectionClientTests
     private const string Name = "张 三&四";
 
     // Generous time-outs where a reply is due, so a busy machine does not fail them; short ones where none comes.
-    private static MinorProtectionClient Client(LoopbackHttpServer server, string appCode = AppCode, int timeoutMs = 5000)
+    private static MinorProtectionClient Client(LoopbackHttpServer server, string appCode = AppCode, int timeoutMs = 20_000)
         => new(new MinorProtectionSettings { StatusHost = server.Url(""), DateHost = server.Url(""), VerifyHost = server.Url(""), AppCode = appCode })
         {
             DateTimeout = TimeSpan.FromMilliseconds(timeoutMs),

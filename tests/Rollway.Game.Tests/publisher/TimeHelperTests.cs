@@ -69,13 +69,15 @@ public class TimeHelperTests
         using var g = new FacadeGame(AppChannel.Desktop, beforeFirstUse: t => AppConfigAsset.Use(t.Engine, new AppConfigAsset
         {
             CHANNEL = AppChannel.Desktop,
-            MINOR_PROTECTION = new MinorProtectionSettings { DateHost = server.Url("") },
+            // What is checked here is the answer and where it arrives, not the time-out: a test host busy with other
+            // suites can take longer than the shipped 3 s for a first request.
+            MINOR_PROTECTION = new MinorProtectionSettings { DateHost = server.Url(""), DateTimeout = TimeSpan.FromSeconds(20) },
         }));
 
         var answers = new List<bool>();
         DRIMTimeUtils.ServerCheck(answers.Add);
         var deadline = Stopwatch.StartNew();
-        while (answers.Count == 0 && deadline.Elapsed < TimeSpan.FromSeconds(10))
+        while (answers.Count == 0 && deadline.Elapsed < TimeSpan.FromSeconds(30))
         {
             g.T.Frame();
         }
