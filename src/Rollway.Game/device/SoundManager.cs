@@ -32,13 +32,30 @@ public class SoundManager : SceneSingleton<SoundManager>
     public Sound background = new();
     public Sound button = new();
     public Sound coin = new();
+    public Sound gameOver = new();
+    public Sound tick = new();
     public Sound rewarded = new();
     public Sound unlock = new();
+    public Sound jump = new();
     public Sound score = new();
+    public Sound rollingBall_01 = new();
+    public Sound rollingBall_02 = new();
     public Sound collide_Box = new();
+    public Sound collide_Metal = new();
     public Sound explode = new();
+    public Sound waterSplash = new();
+    public Sound lavaSplash = new();
+    public Sound AddKey = new();
+    public Sound OpenChest = new();
+    public Sound chestLocked = new();
     public AudioSource? bgmSource;
     public AudioSource? sfxSource;
+
+    /// <summary>Effects flagged as special; ordinary effects play on <see cref="sfxSource"/> when it is missing.</summary>
+    public AudioSource? specialSfxSource;
+
+    /// <summary>The ball's rolling sound, played and shaped by the ball itself.</summary>
+    public AudioSource? rollfxSource;
 
     private readonly StoredInt musicSwitch = new("MUSIC");
     private readonly StoredInt soundSwitch = new("SOUND");
