@@ -55,6 +55,7 @@ public sealed partial class AntiAddictionSystem : Behaviour
     private readonly WaitForSecondsRealtime firstRepeat = new(FirstRepeatSeconds);
     private readonly WaitForSecondsRealtime nextRepeat = new(RepeatSeconds);
 
+    private Task pending = Task.CompletedTask;
     private bool dateAndListRunning;
     private bool verifying;
     private bool letThrough;
@@ -106,6 +107,9 @@ public sealed partial class AntiAddictionSystem : Behaviour
 
     /// <summary>Whether a request for the date or the holiday list, or a verification, is under way.</summary>
     public bool isBusy => dateAndListRunning || verifying;
+
+    /// <summary>The request last sent, until its answer is handed to the gate on a later frame.</summary>
+    public Task requestTask => pending;
 
     /// <summary>The server's time now: its date as last fetched plus the real time since; none before a date came.</summary>
     public DateTimeOffset? ServerNow
@@ -185,7 +189,7 @@ public sealed partial class AntiAddictionSystem : Behaviour
         {
             verifying = true;
             btnCommit!.interactable = false;
-            NimboSdk.Instance.Deliver(client!.VerifyAsync(sCode, sName), OnVerified);
+            Send(client!.VerifyAsync(sCode, sName), OnVerified);
             return;
         }
 
@@ -309,7 +313,7 @@ public sealed partial class AntiAddictionSystem : Behaviour
 
     /// <summary>Fetches the server's date: <paramref name="callback"/> once it is held in <see cref="serverTime"/>, <paramref name="onFail"/> otherwise.</summary>
     public void ServerDateCheck(Action callback, Action onFail)
-        => NimboSdk.Instance.Deliver(client!.GetServerDateAsync(), r =>
+        => Send(client!.GetServerDateAsync(), r =>
         {
             if (IsDestroyed)
             {
@@ -334,7 +338,7 @@ public sealed partial class AntiAddictionSystem : Behaviour
     public void GetRemoteFestival(string? uri)
     {
         dateAndListRunning = true;
-        NimboSdk.Instance.Deliver(client!.GetFestivalsAsync(uri), r =>
+        Send(client!.GetFestivalsAsync(uri), r =>
         {
             if (IsDestroyed)
             {
@@ -458,6 +462,12 @@ public sealed partial class AntiAddictionSystem : Behaviour
         => http.StatusCode is not (0 or 200) ? RequestError + http.StatusName
         : http.Outcome == HttpOutcome.TooLarge ? BadData
         : NetworkFailed;
+
+    private void Send<T>(Task<T> request, Action<T> done)
+    {
+        pending = request;
+        NimboSdk.Instance.Deliver(request, done);
+    }
 
     private void Notice(string text, int next)
     {

@@ -18,6 +18,7 @@ public sealed class NetTime : Behaviour
 
     private readonly WaitForSecondsRealtime wait = new(Interval);
     private bool fetching;
+    private Task pending = Task.CompletedTask;
 
     public TextLabel? textTime;
 
@@ -26,6 +27,9 @@ public sealed class NetTime : Behaviour
 
     /// <summary>How many fetches have been sent.</summary>
     public int requests { get; private set; }
+
+    /// <summary>The fetch last sent, until its answer is shown on a later frame.</summary>
+    public Task requestTask => pending;
 
     protected override void Start()
     {
@@ -41,7 +45,8 @@ public sealed class NetTime : Behaviour
             {
                 fetching = true;
                 requests++;
-                NimboSdk.Instance.Deliver(client!.GetServerDateAsync(), Show);
+                pending = client!.GetServerDateAsync();
+                NimboSdk.Instance.Deliver((Task<ServerDateResult>)pending, Show);
             }
 
             yield return wait;
