@@ -62,6 +62,8 @@ public sealed partial class AntiAddictionSystem : Behaviour
     private int schedule;
     private bool scheduleRunning;
     private bool hasServerTime;
+    private string? birthDayRead;
+    private DateTime? birthDay;
     private double serverTimeAt;
 
     public InputField? inputFieldForName;
@@ -429,7 +431,7 @@ public sealed partial class AntiAddictionSystem : Behaviour
         switch (r.Status)
         {
             case RealNameStatus.Verified:
-                Engine.Prefs.SetString(BirthDayKey, AgeChecker.GetBirthDay(code)!);
+                StoreBirthDay(AgeChecker.GetBirthDay(code)!);
                 Engine.Prefs.SetInt(VerifiedKey, 1);
                 Engine.Prefs.Save();
                 inputFieldForName!.text = string.Empty;
@@ -475,14 +477,27 @@ public sealed partial class AntiAddictionSystem : Behaviour
         Alert(text);
     }
 
-    private string? StoredBirthDay()
+    // The verified birth date, read from the store once and kept, since the hours check repeats during play.
+    private DateTime? StoredBirthDay()
     {
-        var birthDay = Engine.Prefs.GetString(BirthDayKey, string.Empty);
-        return AgeChecker.CalculateAge(birthDay, new DateTime(9999, 12, 31)) > 0 ? birthDay : null;
+        if (birthDayRead == null)
+        {
+            var text = Engine.Prefs.GetString(BirthDayKey, string.Empty);
+            birthDay = DateTime.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date) ? date : null;
+            birthDayRead = text;
+        }
+
+        return birthDay;
+    }
+
+    private void StoreBirthDay(string text)
+    {
+        Engine.Prefs.SetString(BirthDayKey, text);
+        birthDayRead = null;
     }
 
     // The age of the verified identity; 0 when none was verified, which counts as a minor.
-    private int VerifiedAge(DateTime today) => AgeChecker.CalculateAge(StoredBirthDay(), today);
+    private int VerifiedAge(DateTime today) => StoredBirthDay() is { } birth ? AgeChecker.CalculateAge(birth, today) : 0;
 
     private void StartSchedule()
     {

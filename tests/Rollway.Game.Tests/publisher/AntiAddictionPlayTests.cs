@@ -182,6 +182,10 @@ public class AntiAddictionPlayTests
         g.S.TapToPlay();
         double letIn = g.S.T.Time.unscaledTimeAsDouble;
 
+        // Play under the repeating check allocates nothing: each window holds one check at least.
+        Assert.Equal(0, Rollway.Testing.SteadyAllocation.Bytes(() => g.S.T.Runner.Seconds(3.1f)));
+        Assert.False(g.HoursNotice);
+
         Assert.True(g.S.T.Runner.Until(() => g.HoursNotice, 70f));
         Assert.InRange(g.S.T.Time.unscaledTimeAsDouble - letIn, 59.0, 61.1);
         Assert.Equal(4, g.Gate.retry);
