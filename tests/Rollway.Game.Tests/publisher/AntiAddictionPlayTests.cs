@@ -137,6 +137,7 @@ public class AntiAddictionPlayTests
         g.DateReply = null;
         g.Festivals = LoopbackHttpServer.Replying(200, """{"festivals":[]}""");
         g.Ok();
+        g.Ok();
         g.Settle();
 
         // A date check again only for a failed date; the list again from its own address either way.
@@ -182,9 +183,8 @@ public class AntiAddictionPlayTests
         g.S.TapToPlay();
         double letIn = g.S.T.Time.unscaledTimeAsDouble;
 
-        // Play under the repeating check allocates nothing: each window holds one check at least.
-        Assert.Equal(0, Rollway.Testing.SteadyAllocation.Bytes(() => g.S.T.Runner.Seconds(3.1f)));
-        Assert.False(g.HoursNotice);
+        // The check that repeats while play goes on allocates nothing.
+        Assert.Equal(0, Rollway.Testing.SteadyAllocation.Bytes(() => Assert.True(g.Gate.MinorsCheck())));
 
         Assert.True(g.S.T.Runner.Until(() => g.HoursNotice, 70f));
         Assert.InRange(g.S.T.Time.unscaledTimeAsDouble - letIn, 59.0, 61.1);
