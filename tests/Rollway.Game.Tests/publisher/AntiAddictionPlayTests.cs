@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using com.qev.game;
 using Nimbo;
@@ -37,7 +38,7 @@ public class AntiAddictionPlayTests
     [MemberData(nameof(VerificationFailures))]
     public void A_failed_verification_shows_its_notice_and_a_second_try_lets_the_adult_through(string failure, string notice)
     {
-        using var g = new MinorGateGame(requestTimeoutMs: failure == "time-out" ? 400 : 20_000);
+        using var g = new MinorGateGame(requestTimeoutMs: failure == "time-out" ? 2000 : 20_000);
         g.Verify = failure switch
         {
             "rejected" => LoopbackHttpServer.Replying(200, """{"code":"FP10001","message":"身份证号与姓名不一致","reqNo":"r2"}"""),
@@ -54,9 +55,10 @@ public class AntiAddictionPlayTests
         g.S.Tap(new(0, -700));
         Assert.Equal(GameState.Create, g.S.Game.gameState);
 
-        g.Submit(Name, AdultId);
-        Assert.True(g.Gate.isBusy);
-        g.S.Click(g.Gate.btnCommit!);
+        // Submit pressed twice: one request.
+        g.Type(g.Gate.inputFieldForName!, Name);
+        g.Type(g.Gate.inputFieldForCode!, AdultId);
+        g.PressTwiceHolding(g.Gate.btnCommit!, MinorProtectionClient.VerifyPath);
         g.Settle();
 
         Assert.Single(g.Sent(MinorProtectionClient.VerifyPath));
@@ -109,7 +111,7 @@ public class AntiAddictionPlayTests
     [MemberData(nameof(StartFailures))]
     public void A_start_up_request_that_fails_shows_the_network_notice_and_OK_asks_again(string failure, string notice, int retry)
     {
-        using var g = new MinorGateGame(MinorBirthDay, requestTimeoutMs: failure == "date host silent" ? 400 : 20_000, beforeBuild: (g, _) =>
+        using var g = new MinorGateGame(MinorBirthDay, dateTimeoutMs: failure == "date host silent" ? 400 : 20_000, beforeBuild: (g, _) =>
         {
             switch (failure)
             {
@@ -136,8 +138,7 @@ public class AntiAddictionPlayTests
         g.DateHeader = FridayEvening;
         g.DateReply = null;
         g.Festivals = LoopbackHttpServer.Replying(200, """{"festivals":[]}""");
-        g.Ok();
-        g.Ok();
+        g.PressTwiceHolding(g.Gate.btnOk!, "/drim_festivals.json");
         g.Settle();
 
         // A date check again only for a failed date; the list again from its own address either way.
@@ -187,7 +188,12 @@ public class AntiAddictionPlayTests
         Assert.Equal(0, Rollway.Testing.SteadyAllocation.Bytes(() => Assert.True(g.Gate.MinorsCheck())));
 
         Assert.True(g.S.T.Runner.Until(() => g.HoursNotice, 70f));
-        Assert.InRange(g.S.T.Time.unscaledTimeAsDouble - letIn, 59.0, 61.1);
+
+        // Stopped by the server's clock at the first check from 21:00 on (checks are 3 s apart), while in play.
+        var stopped = g.Gate.ServerNow!.Value;
+        Assert.InRange(stopped, DateTimeOffset.Parse(Friday2100, CultureInfo.InvariantCulture), DateTimeOffset.Parse(Friday2100, CultureInfo.InvariantCulture).AddSeconds(3.1));
+        Assert.True(g.S.T.Time.unscaledTimeAsDouble - letIn > 55);
+        Assert.Equal(GameState.Play, g.S.Game.gameState);
         Assert.Equal(4, g.Gate.retry);
         Assert.True(InputState.Of(g.S.T.Engine).isCovered);
         Assert.Single(g.Sent("/"));

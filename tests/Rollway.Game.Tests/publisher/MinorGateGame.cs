@@ -2,6 +2,7 @@ using System.Numerics;
 using Nimbo;
 using Rollway.Engine;
 using Rollway.Engine.Input;
+using Rollway.Engine.UI;
 using Rollway.Game.Tests.game;
 using Rollway.Testing;
 
@@ -27,9 +28,12 @@ internal sealed class MinorGateGame : IDisposable
         = LoopbackHttpServer.Replying(200, """{"code":"FP00000","message":"成功","reqNo":"r1"}""");
 
     public readonly LoopbackHttpServer Server;
+
+    private volatile TaskCompletionSource? hold;
+    private volatile string? holdPath;
     public readonly GameScreens S;
 
-    public MinorGateGame(string? birthDay = null, string? date = FridayEvening, int requestTimeoutMs = 20_000, string? prefsPath = null, Action<MinorGateGame, TestEngine>? beforeBuild = null, bool reachable = true)
+    public MinorGateGame(string? birthDay = null, string? date = FridayEvening, int requestTimeoutMs = 20_000, int dateTimeoutMs = 20_000, string? prefsPath = null, Action<MinorGateGame, TestEngine>? beforeBuild = null, bool reachable = true)
     {
         DateHeader = date;
         Server = new LoopbackHttpServer(Handle);
@@ -45,7 +49,7 @@ internal sealed class MinorGateGame : IDisposable
                     DateHost = host,
                     VerifyHost = host,
                     AppCode = AppCode,
-                    DateTimeout = TimeSpan.FromMilliseconds(requestTimeoutMs),
+                    DateTimeout = TimeSpan.FromMilliseconds(dateTimeoutMs),
                     RequestTimeout = TimeSpan.FromMilliseconds(requestTimeoutMs),
                 },
             });
@@ -110,17 +114,40 @@ internal sealed class MinorGateGame : IDisposable
 
     public void Ok() => S.Click(Gate.btnOk!);
 
+    /// <summary>
+    /// Two presses of a button, a frame apart, while the server holds back its answers to <paramref name="path"/>,
+    /// so that the second press surely comes before the answer.
+    /// </summary>
+    public void PressTwiceHolding(Button button, string path)
+    {
+        var held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        (hold, holdPath) = (held, path);
+        button.onClick.Invoke();
+        S.T.Frame();
+        button.onClick.Invoke();
+        S.T.Frame();
+        hold = null;
+        held.SetResult();
+    }
+
     public void Dispose()
     {
         S.Dispose();
         Server.Dispose();
     }
 
-    private Task Handle(LoopbackRequest request, Stream s, CancellationToken stop)
-        => request.Path switch
+    private async Task Handle(LoopbackRequest request, Stream s, CancellationToken stop)
+    {
+        if (hold is { } held && request.Path == holdPath)
+        {
+            await held.Task.WaitAsync(stop);
+        }
+
+        await (request.Path switch
         {
             "/drim_festivals.json" => Festivals(request, s, stop),
             MinorProtectionClient.VerifyPath => Verify(request, s, stop),
             _ => DateReply != null ? DateReply(request, s, stop) : LoopbackHttpServer.Reply(s, 200, "", DateHeader),
-        };
+        });
+    }
 }
