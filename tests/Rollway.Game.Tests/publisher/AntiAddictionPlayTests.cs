@@ -175,6 +175,28 @@ public class AntiAddictionPlayTests
         }
     }
 
+    [Theory]
+    [InlineData(FridayEvening, true)]
+    [InlineData(Friday2100, false)]
+    public void A_minor_verified_through_the_form_is_held_to_the_hours_after_a_fresh_date_check(string date, bool allowed)
+    {
+        using var g = new MinorGateGame(date: date);
+        Assert.True(g.FormShown);
+        Assert.False(g.HoursNotice);
+        int dates = g.Sent("/").Length;
+
+        g.Submit(Name, MinorId);
+        g.Settle();
+        Assert.Equal(dates + 1, g.Sent("/").Length);
+        Assert.Equal(MinorBirthDay, g.S.T.Engine.Prefs.GetString(AntiAddictionSystem.BirthDayKey));
+        Assert.False(g.FormShown);
+        Assert.True(g.HoursNotice);
+        Assert.Equal(allowed ? 0 : 4, g.Gate.retry);
+        g.Ok();
+        Assert.Equal(allowed, g.Gate.isPlayerThrough);
+        Assert.Equal(!allowed, g.S.T.Engine.QuitRequested);
+    }
+
     [Fact]
     public void A_minor_let_in_at_20_59_is_stopped_at_21_00_while_playing()
     {
