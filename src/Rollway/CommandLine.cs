@@ -44,6 +44,9 @@ public sealed class CommandLine
     /// <summary>The desktop channel's simulated ads as changed by --ads LIST (e.g. "fill=0,seed=7"); null keeps the build settings.</summary>
     public string? Ads { get; private set; }
 
+    /// <summary>Turn the minor-protection gate on for this run (--minor-protection).</summary>
+    public bool MinorProtection { get; private set; }
+
     public string? Error { get; private set; }
 
     public static string Usage => """
@@ -80,6 +83,8 @@ public sealed class CommandLine
                              interstitial can be closed), video=S (a rewarded video's length),
                              load=S (seconds a load takes), show=interstitial|rewarded|native
                              (open one at once, to look at it); e.g. --ads fill=0,seed=7
+          --minor-protection turn the minor-protection gate on for this run, with the hosts of
+                             content/AppConfig.json (without hosts it shows its network notice)
           --prefs PATH       preference file to use, or a folder for prefs.json in it (default:
                              the user's configuration folder; the ROLLWAY_PREFS environment
                              variable does the same)
@@ -201,6 +206,9 @@ public sealed class CommandLine
                         }
                     }
 
+                    break;
+                case "--minor-protection":
+                    c.MinorProtection = true;
                     break;
                 case "--prefs":
                     c.PrefsPath = c.PathValue(args, ref i, a);

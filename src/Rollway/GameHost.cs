@@ -24,6 +24,9 @@ public sealed class GameHost(GameEngine engine)
     /// <summary>Changes to the desktop channel's simulated ads (--ads LIST, already checked); null keeps the build settings.</summary>
     public string? Ads { get; init; }
 
+    /// <summary>Turns the minor-protection gate on for this run (--minor-protection), with the build's hosts.</summary>
+    public bool MinorProtection { get; init; }
+
     /// <summary>The --look-at tour once the scene is built.</summary>
     public LookAtTour? Tour { get; private set; }
 
@@ -36,6 +39,12 @@ public sealed class GameHost(GameEngine engine)
         {
             var config = AppConfigAsset.For(Engine);
             AppConfigAsset.Use(Engine, config with { DESKTOP_ADS = config.DESKTOP_ADS.With(Ads, out _) ?? config.DESKTOP_ADS });
+        }
+
+        if (MinorProtection)
+        {
+            var config = AppConfigAsset.For(Engine);
+            AppConfigAsset.Use(Engine, config with { MINOR_PROTECTION = config.MINOR_PROTECTION with { Enabled = true } });
         }
 
         Engine.Scenes.Register(GameScene, BuildGameScene);

@@ -66,7 +66,7 @@ if (options.Autopilot)
 using var engine = new GameEngine(options.EngineOptions(logger, backend));
 
 backend?.AddLayer(new DesktopLayers(engine, logger));
-var game = new GameHost(engine) { Showcase = options.Showcase != null ? showcase : null, Level = options.Level, LookAt = options.LookAt, Ads = options.Ads };
+var game = new GameHost(engine) { Showcase = options.Showcase != null ? showcase : null, Level = options.Level, LookAt = options.LookAt, Ads = options.Ads, MinorProtection = options.MinorProtection };
 game.LoadFirstScene();
 
 if (backend == null)

@@ -8,14 +8,14 @@ public sealed class TestEngine : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "rollway-test-" + Guid.NewGuid().ToString("N"));
 
-    public TestEngine(float frameTime = 1f / 60f, bool rethrow = true, float fixedDeltaTime = 0.02f, float maximumDeltaTime = 0.05f, string? contentRoot = null)
+    public TestEngine(float frameTime = 1f / 60f, bool rethrow = true, float fixedDeltaTime = 0.02f, float maximumDeltaTime = 0.05f, string? contentRoot = null, string? prefsPath = null)
     {
         Directory.CreateDirectory(folder);
         Logs = new MemoryLogSink();
         Engine = new GameEngine(new EngineOptions
         {
             Logger = new Logger(Logs),
-            PrefsPath = Path.Combine(folder, "prefs.json"),
+            PrefsPath = prefsPath ?? Path.Combine(folder, "prefs.json"),
             ContentRoot = contentRoot ?? folder,
             DataFolder = folder,
             RethrowExceptions = rethrow,

@@ -63,7 +63,7 @@ public class CommandLineTests
     public void Help_lists_every_option()
     {
         Assert.True(CommandLine.Parse(["--help"]).Help);
-        foreach (var option in new[] { "--help", "--headless", "--frames", "--prefs", "--log", "--content", "--level", "--autopilot", "--levels", "--look-at" })
+        foreach (var option in new[] { "--help", "--headless", "--frames", "--prefs", "--log", "--content", "--level", "--autopilot", "--levels", "--look-at", "--minor-protection" })
         {
             Assert.Contains(option, CommandLine.Usage);
         }
@@ -82,5 +82,27 @@ public class CommandLineTests
         Assert.Equal(5f, ads.InterstitialCloseSeconds);
         Assert.Equal(Nimbo.AppChannel.Desktop, Nimbo.NimboSdk.Instance.Channel);
         Assert.False(Nimbo.NimboSdk.Instance.GetVideoFlag());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_minor_protection_option_puts_the_gate_over_the_game_with_the_shipped_hosts(bool on)
+    {
+        var c = CommandLine.Parse(on ? ["--minor-protection"] : []);
+        Assert.Null(c.Error);
+        using var t = new Rollway.Testing.TestEngine(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
+        new GameHost(t.Engine) { MinorProtection = c.MinorProtection }.LoadFirstScene();
+        t.Frames(3);
+
+        var gate = Rollway.Engine.SceneObject.FindObjectOfType<Nimbo.AntiAddictionSystem>();
+        Assert.Equal(on, gate != null);
+        if (gate != null)
+        {
+            // The shipped build names no date host: the network notice, whose OK asks for the date again.
+            Assert.True(gate.isCovering);
+            Assert.Equal((Nimbo.AntiAddictionSystem.NetworkFailed, 2), (gate.alertText!.text, gate.retry));
+            Assert.True(gate.mask!.activeSelf);
+        }
     }
 }

@@ -9,7 +9,8 @@ namespace com.qev.game;
 /// Builds the game scene from its content file (content/Scenes/Game.json: the managers, the ball, the camera rig,
 /// the sun, the level parent and the level cover, with their tunables and references) and adds what is made by code:
 /// the screens (<see cref="GameUiBuilder"/>), the ball's and the sky's generated looks, the cover's dissolve
-/// material, the persistent ad service, the catalogue of levels and the analytics back end.
+/// material, the persistent ad service, the catalogue of levels, the analytics back end and, where the build turns it
+/// on, the minor-protection gate.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -46,6 +47,12 @@ public static class GameSceneBuilder
         GameUiBuilder.Build(game);
 
         root.SetActive(true);
+
+        // The minor-protection gate is a channel's choice: it covers the game until it lets the player through.
+        if (Nimbo.AppConfigAsset.For(engine).MINOR_PROTECTION.Enabled)
+        {
+            Nimbo.AntiAddictionSystem.Create();
+        }
 
         // The analytics events of this game go to a file in its data folder; what was logged while the scene came
         // up is replayed into it at once.

@@ -29,6 +29,12 @@ public static class AgeChecker
             return 0;
         }
 
+        return CalculateAge(birth, today);
+    }
+
+    /// <summary>The age in whole years on <paramref name="today"/>'s date of one born on <paramref name="birth"/>'s date.</summary>
+    public static int CalculateAge(DateTime birth, DateTime today)
+    {
         int age = today.Year - birth.Year;
         if (today.Month < birth.Month || (today.Month == birth.Month && today.Day < birth.Day))
         {

@@ -41,8 +41,10 @@ public static class MinorPlayHours
     {
         if (holidays != null)
         {
-            foreach (var day in holidays)
+            // By index: the check repeats while play goes on, and an interface's enumerator is an allocation.
+            for (int i = 0; i < holidays.Count; i++)
             {
+                var day = holidays[i];
                 if (day.Year == local.Year && day.Month == local.Month && day.Day == local.Day)
                 {
                     return true;

@@ -17,7 +17,7 @@ public sealed class MinorProtectionClient(MinorProtectionSettings settings)
     public TimeSpan DateTimeout { get; init; } = settings.DateTimeout;
 
     /// <summary>How long the holiday list and the verification wait for their whole reply.</summary>
-    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(10);
+    public TimeSpan Timeout { get; init; } = settings.RequestTimeout;
 
     /// <summary>The largest reply body read; both replies are small JSON objects.</summary>
     public int MaxReplyBytes { get; init; } = 256 * 1024;

@@ -20,6 +20,9 @@ public sealed record MinorProtectionSettings
     /// <summary>How long the date check waits for the date host.</summary>
     public TimeSpan DateTimeout { get; init; } = TimeSpan.FromMilliseconds(3000);
 
+    /// <summary>How long the holiday list and the verification wait for their whole reply.</summary>
+    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>A per-publisher credential: it is sent to the verification service and nowhere else, and never logged.</summary>
     public string AppCode { get; init; } = string.Empty;
 

@@ -16,9 +16,9 @@ internal sealed class GameScreens : IDisposable
     public readonly TestEngine T;
     public readonly GameManager Game;
 
-    public GameScreens(int levelId = 0, Action<TestEngine>? beforeBuild = null, bool levelLoadAsync = false, IEnumerable<int>? levels = null)
+    public GameScreens(int levelId = 0, Action<TestEngine>? beforeBuild = null, bool levelLoadAsync = false, IEnumerable<int>? levels = null, string? prefsPath = null)
     {
-        T = new TestEngine(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
+        T = new TestEngine(contentRoot: Path.Combine(AppContext.BaseDirectory, "content"), prefsPath: prefsPath);
         if (levelId > 0)
         {
             T.Engine.Prefs.SetInt("LEVEL", levelId);
