@@ -78,7 +78,7 @@ public class Character : Behaviour, IContentChecked
         }
 
         return ReservedKeys.Contains(name)
-            ? $"the skin name '{name}' is also the game's preference key for another setting; give the skin another name"
+            ? $"characterName '{name}' is also the game's preference key of another setting; give the skin another name"
             : null;
     }
 

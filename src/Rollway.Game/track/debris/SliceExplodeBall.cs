@@ -72,7 +72,13 @@ public class SliceExplodeBall : Behaviour
             transform.GetChild(0).gameObject.SetActive(true);
         }
 
+        // The collider joins its body only at the next physics step after a change, so the body is looked up by object.
         var ballBody = ballCollider != null ? ballCollider.attachedRigidbody : null;
+        if (ballBody == null && ballCollider != null)
+        {
+            ballBody = ballCollider.GetComponentInParent<Rigidbody>();
+        }
+
         var v = ballBody != null ? ballBody.velocity : Vector3.Zero;
         var w = ballBody != null ? ballBody.angularVelocity : Vector3.Zero;
         foreach (var rb in GetComponentsInChildren<Rigidbody>(true))
