@@ -136,7 +136,7 @@ public static class SkinMeshes
 
         foreach (var patch in Patches(look))
         {
-            patch.Emit(b, Radius * 1.004f);
+            patch.Emit(b, Radius * 1.006f);
         }
 
         return b.ToMesh($"Skin{look.Pattern}");
@@ -369,8 +369,35 @@ public static class SkinMeshes
 
         public static Patch Round(Vector3 centre, float angle, Vector4 color) => new(centre, Enumerable.Repeat(angle, 32).ToArray(), color);
 
-        public static Patch Star(Vector3 centre, float outer, float inner, Vector4 color) =>
-            new(centre, Enumerable.Range(0, 10).Select(i => (i & 1) == 0 ? outer : inner).ToArray(), color);
+        /// <summary>A five-pointed star with straight edges, sampled finely enough that the patch follows the ball's curve.</summary>
+        public static Patch Star(Vector3 centre, float outer, float inner, Vector4 color)
+        {
+            const int corners = 10, perEdge = 8;
+            var edge = new float[corners * perEdge];
+            for (int k = 0; k < corners; k++)
+            {
+                var p0 = Corner(k);
+                var p1 = Corner(k + 1);
+                for (int i = 0; i < perEdge; i++)
+                {
+                    float az = 2 * MathF.PI * (k * perEdge + i) / edge.Length;
+                    var d = new Vector2(MathF.Cos(az), MathF.Sin(az));
+                    var side = p1 - p0;
+                    edge[k * perEdge + i] = Cross(p0, side) / Cross(d, side);
+                }
+            }
+
+            return new(centre, edge, color);
+
+            Vector2 Corner(int k)
+            {
+                float az = 2 * MathF.PI * k / corners;
+                float r = (k & 1) == 0 ? outer : inner;
+                return new Vector2(MathF.Cos(az), MathF.Sin(az)) * r;
+            }
+
+            static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+        }
 
         private Vector3 V => Vector3.Cross(centre, u);
 
@@ -393,7 +420,7 @@ public static class SkinMeshes
         public void Emit(MeshBuilder b, float radius)
         {
             // A fan from the centre, three steps out along every edge ray so it follows the ball's curve.
-            const int steps = 3;
+            const int steps = 4;
             int first = b.AddVertex(centre * radius, centre, Vector2.Zero, color);
             var rows = new int[edge.Length, steps];
             for (int i = 0; i < edge.Length; i++)
