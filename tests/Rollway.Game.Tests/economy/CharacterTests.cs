@@ -93,4 +93,20 @@ public class CharacterTests
         Assert.Equal(620, t.Engine.Prefs.GetInt("COINS", 0));
         Assert.Contains(t.Logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("keeps no status"));
     }
+
+    [Fact]
+    public void Two_skins_of_one_name_are_a_content_error_naming_the_name()
+    {
+        using var t = new TestEngine();
+        var doc = ContentReader.Parse("Scenes/Twins", """
+            { "format": 1, "root": { "name": "Game", "components": [ { "type": "CharacterManager", "fields": { "charactersTemplate": { "ref": "Skins" } } } ],
+              "children": [ { "name": "Skins", "children": [
+                { "name": "A", "components": [ { "type": "Character", "fields": { "characterName": "Zebra" } } ] },
+                { "name": "B", "components": [ { "type": "Character", "fields": { "characterName": "Lion" } } ] },
+                { "name": "C", "components": [ { "type": "Character", "fields": { "characterName": "Zebra" } } ] } ] } ] } }
+            """u8);
+        var e = Assert.Throws<ContentException>(() => ContentBuilder.Build(t.Engine, doc));
+        Assert.Contains("Scenes/Twins", e.Message);
+        Assert.Contains("'Zebra'", e.Message);
+    }
 }
