@@ -59,5 +59,17 @@ public class CharacterManager : SceneSingleton<CharacterManager>, IContentChecke
     }
 
     /// <summary>The name of the selected skin, as reported in the level record.</summary>
-    public string? currentCharacterName => currentCharacter?.Name;
+    public string? currentCharacterName
+    {
+        get
+        {
+            if (currentCharacter == null)
+            {
+                return null;
+            }
+
+            var skin = currentCharacter.GetComponent<Character>();
+            return skin != null ? skin.characterName : currentCharacter.Name;
+        }
+    }
 }

@@ -89,6 +89,7 @@ public class SkinPlayTests
         Assert.Equal(g.Skins.GetChild(5).GetComponent<Character>()!.characterName, worn.characterName);
         Assert.False(g.Ball.freeRotation);
         Assert.Equal(1, g.Holder.childCount);
+        Assert.Equal(worn.characterName, CharacterManager.Instance!.currentCharacterName);
     }
 
     [Fact]
