@@ -171,39 +171,89 @@ public static class SkinMeshes
     // A direction carried through a placement that only turns and moves.
     private static Vector3 Rotate(Func<Vector3, Vector3> place, Vector3 n) => place(n) - place(Vector3.Zero);
 
+    // The ring of a shell skin: a tube round the shell's local z (its up), flattened and tilted for a planet's ring,
+    // taller and striped for a bumper band.
+    private static (float Major, float Minor, Matrix4x4 Placement, Func<Vector3, Vector4> Color) Ring(Look look)
+    {
+        if (look.Pattern == SkinPattern.Planet)
+        {
+            return (0.76f, 0.13f, Matrix4x4.CreateScale(1f, 0.18f, 1f) * Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(0.35f),
+                p => MathF.Sqrt(p.X * p.X + p.Z * p.Z) is var r && r < 0.7f ? Mix(look.Accent, White, 0.45f) : r < 0.8f ? look.Accent : Shade(look.Accent, 0.7f));
+        }
+
+        return (0.52f, 0.055f, Matrix4x4.CreateScale(1f, 1.6f, 1f) * Matrix4x4.CreateRotationX(MathF.PI / 2),
+            p => ((int)((MathF.Atan2(p.Z, p.X) / (2 * MathF.PI) + 1f) * 16) & 1) == 0 ? look.Accent : White);
+    }
+
     private static Mesh MakeShell(Look look)
     {
         var b = new MeshBuilder();
-        if (look.Pattern == SkinPattern.Planet)
+        var ring = Ring(look);
+        RingArc(b, ring, 0f, 2 * MathF.PI, 64, Vector3.Zero);
+        if (look.Pattern == SkinPattern.Gyro)
         {
-            // A thin flat ring, tilted over the travel direction, banded light to dark from its inside out. The shell's
-            // up is its local z.
-            var tilt = Matrix4x4.CreateScale(1f, 0.18f, 1f) * Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateRotationY(0.35f);
-            var ring = new ShapeStyle
-            {
-                Placement = tilt,
-                Color = (p, _) => MathF.Sqrt(p.X * p.X + p.Z * p.Z) is var r && r < 0.7f ? Mix(look.Accent, White, 0.45f) : r < 0.8f ? look.Accent : Shade(look.Accent, 0.7f),
-            };
-            MeshShapes.Torus(b, ring, 0.76f, 0.13f, 64, 10);
-        }
-        else
-        {
-            // A striped bumper band round the core and a hub at each end of the axle it spins on (local y).
-            var band = new ShapeStyle
-            {
-                Placement = Matrix4x4.CreateScale(1f, 1.6f, 1f) * Matrix4x4.CreateRotationX(MathF.PI / 2),
-                PerFace = true,
-                Color = (p, _) => ((int)((MathF.Atan2(p.Z, p.X) / (2 * MathF.PI) + 1f) * 16) & 1) == 0 ? look.Accent : White,
-            };
-            MeshShapes.Torus(b, band, 0.52f, 0.055f, 64, 10);
+            // A hub at each end of the axle the core spins on (local y).
             foreach (float side in new[] { 1f, -1f })
             {
-                var hub = ShapeStyle.Solid(Shade(look.Accent, 0.8f), Matrix4x4.CreateTranslation(0, side * 0.5f, 0));
-                MeshShapes.Cylinder(b, hub, 0.12f, 0.09f, 20);
+                MeshShapes.Cylinder(b, ShapeStyle.Solid(Shade(look.Accent, 0.8f), Matrix4x4.CreateTranslation(0, side * 0.5f, 0)), 0.12f, 0.09f, 20);
             }
         }
 
         return b.ToMesh($"Skin{look.Pattern}Shell");
+    }
+
+    // Part of the ring from angle a0 to a1 (all of it closes on itself), placed and then moved by -origin; an open
+    // arc gets flat ends.
+    private static void RingArc(MeshBuilder b, (float Major, float Minor, Matrix4x4 Placement, Func<Vector3, Vector4> Color) ring, float a0, float a1, int segments, Vector3 origin)
+    {
+        const int around = 10;
+        Matrix4x4.Invert(ring.Placement, out var inverse);
+        var normals = Matrix4x4.Transpose(inverse);
+        bool closed = a1 - a0 >= 2 * MathF.PI - 1e-4f;
+        var rows = new int[segments + 1, around];
+        for (int i = 0; i <= segments; i++)
+        {
+            float u = a0 + (a1 - a0) * i / segments;
+            var radial = new Vector3(MathF.Cos(u), 0, MathF.Sin(u));
+            for (int j = 0; j < around; j++)
+            {
+                float v = 2 * MathF.PI * j / around;
+                var n = radial * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
+                var p = radial * ring.Major + n * ring.Minor;
+                rows[i, j] = b.AddVertex(Vector3.Transform(p, ring.Placement) - origin, Vector3.Normalize(Vector3.TransformNormal(n, normals)), Vector2.Zero, ring.Color(p));
+            }
+        }
+
+        for (int i = 0; i < segments; i++)
+        {
+            float u = a0 + (a1 - a0) * (i + 0.5f) / segments;
+            var radial = new Vector3(MathF.Cos(u), 0, MathF.Sin(u));
+            for (int j = 0; j < around; j++)
+            {
+                int k = (j + 1) % around;
+                float v = 2 * MathF.PI * (j + 0.5f) / around;
+                var facing = Vector3.TransformNormal(radial * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v), normals);
+                b.AddTriangle(rows[i, j], rows[i + 1, j], rows[i + 1, k], facing);
+                b.AddTriangle(rows[i, j], rows[i + 1, k], rows[i, k], facing);
+            }
+        }
+
+        if (closed)
+        {
+            return;
+        }
+
+        foreach (var (i, u, side) in new[] { (0, a0, -1f), (segments, a1, 1f) })
+        {
+            var tangent = Vector3.TransformNormal(new Vector3(-MathF.Sin(u), 0, MathF.Cos(u)) * side, normals);
+            var centre = Vector3.Transform(new Vector3(MathF.Cos(u), 0, MathF.Sin(u)) * ring.Major, ring.Placement) - origin;
+            int c = b.AddVertex(centre, Vector3.Normalize(tangent), Vector2.Zero, ring.Color(new Vector3(MathF.Cos(u), 0, MathF.Sin(u)) * ring.Major));
+            for (int j = 0; j < around; j++)
+            {
+                b.AddTriangle(c, rows[i, j], rows[i, (j + 1) % around], tangent);
+            }
+        }
+
     }
 
     private static List<Shard> MakeShards(Look look)
@@ -261,20 +311,49 @@ public static class SkinMeshes
                     }
                 }
 
-                var mesh = b.ToMesh($"Skin{look.Pattern}Shard{shards.Count}");
-                var min = new Vector3(float.MaxValue);
-                var max = new Vector3(float.MinValue);
-                foreach (var v in mesh.vertices)
-                {
-                    min = Vector3.Min(min, v);
-                    max = Vector3.Max(max, v);
-                }
+                shards.Add(Piece(b.ToMesh($"Skin{look.Pattern}Shard{shards.Count}"), centre, rotation));
+            }
+        }
 
-                shards.Add(new Shard(mesh, centre, rotation, Bounds.FromMinMax(min, max)));
+        if (look.Pattern is SkinPattern.Planet or SkinPattern.Gyro)
+        {
+            // The shell's ring breaks in four, and a bumper's hubs come off.
+            var ring = Ring(look);
+            for (int k = 0; k < 4; k++)
+            {
+                float a0 = k * MathF.PI / 2 + 0.04f, a1 = (k + 1) * MathF.PI / 2 - 0.04f, mid = (a0 + a1) / 2;
+                var centre = Vector3.Transform(new Vector3(MathF.Cos(mid), 0, MathF.Sin(mid)) * ring.Major, ring.Placement);
+                var b = new MeshBuilder();
+                RingArc(b, ring, a0, a1, 16, centre);
+                shards.Add(Piece(b.ToMesh($"Skin{look.Pattern}Ring{k}"), centre, Quaternion.Identity));
+            }
+
+            if (look.Pattern == SkinPattern.Gyro)
+            {
+                foreach (float side in new[] { 1f, -1f })
+                {
+                    var b = new MeshBuilder();
+                    MeshShapes.Cylinder(b, ShapeStyle.Solid(Shade(look.Accent, 0.8f)), 0.12f, 0.09f, 20);
+                    shards.Add(Piece(b.ToMesh($"SkinGyroHub{(side > 0 ? 0 : 1)}"), new Vector3(0, side * 0.5f, 0), Quaternion.Identity));
+                }
             }
         }
 
         return shards;
+    }
+
+    // A piece posed in the debris, with the bounds of its mesh for its collider.
+    private static Shard Piece(Mesh mesh, Vector3 position, Quaternion rotation)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in mesh.vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+
+        return new Shard(mesh, position, rotation, Bounds.FromMinMax(min, max));
     }
 
     private static void Wall(MeshBuilder b, Vector3 d0, Vector3 d1, Vector3 pieceDir, float inner, Vector4 col, Func<Vector3, Vector3> place)
