@@ -62,7 +62,13 @@ public class SkinLook : Behaviour
             new GameObject("Pieces", active: true).transform.SetParent(debris.transform, false);
         }
 
+        // Debris whose pieces the content spells out keeps them.
         var holder = debris.transform.GetChild(0);
+        if (holder.childCount > 0)
+        {
+            return;
+        }
+
         var pieces = SkinMeshes.Shards(look);
         for (int i = 0; i < pieces.Count; i++)
         {
