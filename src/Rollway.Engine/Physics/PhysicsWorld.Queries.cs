@@ -69,6 +69,9 @@ public sealed partial class PhysicsWorld
         EndPairsWhere(key, static (p, key) => p.key == key);
     }
 
+    /// <summary>How many collider pairs are kept apart by <see cref="IgnoreCollision"/> (for tests and the benchmark).</summary>
+    public int ignoredPairCount => ignoredPairs.Count;
+
     public bool GetIgnoreCollision(Collider collider1, Collider collider2)
         => collider1.rt.id != 0 && collider2.rt.id != 0 && ignoredPairs.Contains(PairKey(collider1, collider2));
 

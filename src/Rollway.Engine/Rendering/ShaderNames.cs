@@ -3,8 +3,14 @@ namespace Rollway.Engine.Rendering;
 /// <summary>The shaders the platform renderer knows. A material naming another shader is drawn as <see cref="Lit"/>.</summary>
 public static class ShaderNames
 {
-    /// <summary>Diffuse lighting from the sun and the ambient colour, shadows, fog; colour × texture × vertex colour.</summary>
+    /// <summary>
+    /// Diffuse lighting from the sun and the ambient colour, shadows, fog; colour × texture × vertex colour. The float
+    /// <see cref="Glossiness"/> (0 to 1) adds a sun highlight.
+    /// </summary>
     public const string Lit = "Lit";
+
+    /// <summary>A lit material's gloss, 0 matte (the default) to 1 a tight bright highlight.</summary>
+    public const string Glossiness = "_Glossiness";
 
     /// <summary>Colour × texture × vertex colour with fog, no lighting.</summary>
     public const string Unlit = "Unlit";

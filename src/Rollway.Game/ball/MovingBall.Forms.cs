@@ -10,11 +10,6 @@ public partial class MovingBall
     /// <summary>The current form: 0 small (paper), 1 normal, 2 large (metal). Force zones scale their push by it.</summary>
     public int ballChangeTypeId = 1;
 
-    /// <summary>Puts a skin's model on the ball. The ball keeps its built-in model until skins arrive.</summary>
-    public void SetBall(GameObject? model)
-    {
-    }
-
     /// <summary>Returns the ball to its normal size and form at a level start.</summary>
     public void SetBallScaleFirst()
     {
@@ -33,11 +28,6 @@ public partial class MovingBall
     }
 
     public void SetBallScaleCustom(GameObject ballTemplate, int size, bool onlyBallChange)
-    {
-    }
-
-    /// <summary>Bursts the ball into fragments; the camera may follow them instead of the ball.</summary>
-    public void ExplodeSliceBall(bool volume, bool changeCameraTarget)
     {
     }
 }

@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Engine.Content;
 
 namespace com.qev.game;
 
@@ -6,7 +7,7 @@ namespace com.qev.game;
 /// The ball skins and the selected one ("CURRENT_CHARACTER"). This holds the selection the game controller
 /// re-applies at start-up; the skin catalogue, buying and trying join it with the skin screens.
 /// </summary>
-public class CharacterManager : SceneSingleton<CharacterManager>
+public class CharacterManager : SceneSingleton<CharacterManager>, IContentChecked
 {
     private const string CurrentCharacterKey = "CURRENT_CHARACTER";
 
@@ -37,6 +38,38 @@ public class CharacterManager : SceneSingleton<CharacterManager>
         }
     }
 
+    /// <summary>Two skins of one name would share one stored status: buying one would buy both.</summary>
+    public string? ContentProblem()
+    {
+        if (charactersTemplate == null)
+        {
+            return null;
+        }
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < charactersTemplate.childCount; i++)
+        {
+            if (charactersTemplate.GetChild(i).GetComponent<Character>() is { } skin && !seen.Add(skin.characterName))
+            {
+                return $"two skins under '{charactersTemplate.Name}' are named '{skin.characterName}' (the second is child {i}); each skin's status is stored under its own name";
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The name of the selected skin, as reported in the level record.</summary>
-    public string? currentCharacterName => currentCharacter?.Name;
+    public string? currentCharacterName
+    {
+        get
+        {
+            if (currentCharacter == null)
+            {
+                return null;
+            }
+
+            var skin = currentCharacter.GetComponent<Character>();
+            return skin != null ? skin.characterName : currentCharacter.Name;
+        }
+    }
 }

@@ -8,7 +8,7 @@ namespace com.qev.game;
 /// <summary>
 /// Builds the game scene from its content file (content/Scenes/Game.json: the managers, the ball, the camera rig,
 /// the sun, the level parent and the level cover, with their tunables and references) and adds what is made by code:
-/// the screens (<see cref="GameUiBuilder"/>), the ball's and the sky's generated looks, the cover's dissolve
+/// the screens (<see cref="GameUiBuilder"/>), the ball's, the skins' and the sky's generated looks, the cover's dissolve
 /// material, the persistent ad service, the catalogue of levels, the analytics back end and, where the build turns it
 /// on, the minor-protection gate.
 /// </summary>
@@ -43,6 +43,11 @@ public static class GameSceneBuilder
         var model = root.transform.Find("Ball/Holder/Model")!.gameObject;
         model.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Sphere(0.5f, 16, 24, p => p.Y > 0 ? new Vector4(1f, 0.78f, 0.2f, 1) : new Vector4(0.95f, 0.35f, 0.2f, 1));
         model.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderNames.Lit, "Ball");
+        foreach (var skin in root.GetComponentsInChildren<SkinLook>(includeInactive: true))
+        {
+            skin.Build();
+        }
+
         Find<ScreenImage>(root, "Restart_UI/Image").material = new Material(ShaderNames.Dissolve, "Cover");
         GameUiBuilder.Build(game);
 

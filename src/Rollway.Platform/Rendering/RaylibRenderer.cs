@@ -267,6 +267,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             var mat = r.materialCount > 0 ? r.GetSharedMaterial(m) : null;
             int surface = 0;
+            float gloss = 0f;
             Vector4 baseColor = Vector4.One;
             Raylib_cs.Texture2D? texture = null;
             bool cullOff = false;
@@ -279,6 +280,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 }
 
                 cullOff = mat.HasFloat("_Cull") && mat.GetFloat("_Cull") == 0f;
+                gloss = mat.HasFloat(ShaderNames.Glossiness) ? Math.Clamp(mat.GetFloat(ShaderNames.Glossiness), 0f, 1f) : 0f;
                 surface = mat.shader switch
                 {
                     ShaderNames.Unlit or ShaderNames.Transparent => 1,
@@ -292,6 +294,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             }
 
             scene.Set("surface", surface);
+            scene.Set("gloss", gloss);
             scene.Set("opaque", opaquePass ? 1 : 0);
             scene.Set("shadowsOn", shadowsThisFrame && r.receiveShadows ? 1 : 0);
             var map = sceneMaterial.Maps + (int)MaterialMapIndex.Albedo;

@@ -53,6 +53,7 @@ public static class ShaderSources
         uniform float normalOffset;
         uniform int surface;
         uniform int opaque;
+        uniform float gloss;
         uniform vec4 waterColor;
         uniform float time;
 
@@ -92,6 +93,14 @@ public static class ShaderSources
                 float wrap = max((dot(n, -lightDir) + 0.3) / 1.3, 0.0);
                 vec3 amb = ambient * (0.85 + 0.2 * n.y);
                 col = base.rgb * (amb + lightColor * wrap * sh);
+                if (surface == 0 && gloss > 0.0)
+                {
+                    // A lacquered toy: a tight sun highlight and a soft sheen at grazing angles.
+                    vec3 v = normalize(viewPos - fragPosition);
+                    vec3 h = normalize(v - lightDir);
+                    col += lightColor * pow(max(dot(n, h), 0.0), mix(16.0, 120.0, gloss)) * gloss * 0.9 * sh;
+                    col += amb * pow(1.0 - max(dot(n, v), 0.0), 3.0) * gloss * 0.35;
+                }
                 if (surface == 3)
                 {
                     vec3 v = normalize(viewPos - fragPosition);

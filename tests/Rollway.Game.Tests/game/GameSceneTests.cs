@@ -21,7 +21,8 @@ public class GameSceneTests
         Assert.Equal("Player", ball.tag);
         Assert.Equal(0.35f, ball.GetComponent<SphereCollider>()!.radius);
         Assert.True(ball.body.carriedByKinematicBodies);
-        Assert.NotNull(ball.ball!.GetComponent<MeshFilter>()!.sharedMesh);
+        Assert.Equal("Beach", ball.ball!.GetComponent<Character>()!.characterName);
+        Assert.NotNull(ball.ball.GetComponentInChildren<MeshFilter>()!.sharedMesh);
 
         var camera = ball.smoothFollowCamera!;
         Assert.Same(ball.transform, camera.target);

@@ -121,19 +121,20 @@ public sealed class PlayTests : IDisposable
     }
 
     /// <summary>
-    /// The centre of the ball's warm colours (its orange and yellow halves), or null when too few are seen. The top
-    /// third of the screen is left out: the level dots and the coin counter there are warm too.
+    /// The centre of the ball's white (the first skin is a beach ball with white segments), or null when too few are
+    /// seen. The top third of the screen is left out for the sky and the counters, the bottom tenth for the banner's
+    /// text.
     /// </summary>
     private static Vector2? Ball(Screenshot shot)
     {
         double sx = 0, sy = 0;
         int n = 0;
-        for (int y = shot.Height / 3; y < shot.Height; y += 2)
+        for (int y = shot.Height / 3; y < shot.Height * 9 / 10; y += 2)
         {
             for (int x = 0; x < shot.Width; x += 2)
             {
                 var c = shot.At(x, y);
-                if (c.X > 0.6f && c.X - c.Z > 0.4f && c.Y < 0.9f)
+                if (MathF.Min(c.X, c.Y) > 0.82f && MathF.Abs(c.Z - c.X) < 0.1f)
                 {
                     sx += x;
                     sy += y;

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Rollway.Engine;
+using Rollway.Engine.Physics;
+using Rollway.Engine.Rendering;
+
+namespace com.qev.game;
+
+/// <summary>
+/// What is left of a burst ball: its first child holds the pieces (collider, renderer, rigid body and
+/// <see cref="SliceExplodeBallPart"/> each). When shown, the pieces take the ball's motion, pass through the ball for
+/// 1.5 s, and shrink away over the second half of a 30 s life; newer debris of the ball makes older debris age faster,
+/// and at most four of them are kept.
+/// </summary>
+public class SliceExplodeBall : Behaviour
+{
+    private const float BallCollisionDelay = 1.5f;
+    private const float ExplosionRadius = 5f;
+    private const float ExplosionUpward = 0.5f;
+
+    private static readonly Action<object> EnableBallCollisionCall = static o => ((SliceExplodeBall)o).EnableBallCollision();
+
+    /// <summary>This debris came from the player's ball.</summary>
+    public bool currentBall;
+
+    /// <summary>Strength of the outward push when shown; 0.1 or less pushes nothing.</summary>
+    public float explosionForce;
+
+    private float timeMultip = 1f;
+    private float lifeTime = 10f;
+    private float _lifeTimer;
+    private Material? mat;
+
+    // The ball collider the pieces pass through until the delayed call, or none once they collide with it again.
+    private Collider? ignoredBall;
+
+    public float lifeTimer
+    {
+        get => _lifeTimer;
+        private set => _lifeTimer = value;
+    }
+
+    /// <summary>How fast this debris' life clock runs: 1, or 5, 10 or 20 once newer debris has come.</summary>
+    public float lifeClockSpeed => timeMultip;
+
+    protected override void OnEnable()
+    {
+        var ballCollider = BallCollider();
+        foreach (var c in GetComponentsInChildren<Collider>(true))
+        {
+            if (c.GetComponent<MeshRenderer>() is { } r)
+            {
+                if (mat == null && r.material is { } own)
+                {
+                    mat = own;
+                    mat.SetFloat("_EmissionSpeed", 0f);
+                }
+
+                r.sharedMaterial = mat;
+            }
+
+            if (ballCollider != null)
+            {
+                Engine.Physics.IgnoreCollision(c, ballCollider);
+            }
+
+            c.gameObject.SetActive(true);
+        }
+
+        ignoredBall = ballCollider;
+        if (transform.childCount > 0)
+        {
+            transform.GetChild(0).gameObject.SetActive(true);
+        }
+
+        // The collider joins its body only at the next physics step after a change, so the body is looked up by object.
+        var ballBody = ballCollider != null ? ballCollider.attachedRigidbody : null;
+        if (ballBody == null && ballCollider != null)
+        {
+            ballBody = ballCollider.GetComponentInParent<Rigidbody>();
+        }
+
+        var v = ballBody != null ? ballBody.velocity : Vector3.Zero;
+        var w = ballBody != null ? ballBody.angularVelocity : Vector3.Zero;
+        foreach (var rb in GetComponentsInChildren<Rigidbody>(true))
+        {
+            rb.velocity = v;
+            rb.angularVelocity = w;
+            if (explosionForce > 0.1f)
+            {
+                rb.AddExplosionForce(explosionForce, transform.position, ExplosionRadius, ExplosionUpward, ForceMode.VelocityChange);
+            }
+        }
+
+        if (ballCollider != null)
+        {
+            Delay(BallCollisionDelay, EnableBallCollisionCall, this);
+        }
+
+        CrowdControl();
+        lifeTime = 30f;
+    }
+
+    protected override void Update()
+    {
+        if (lifeTimer > lifeTime * 0.5f && transform.childCount > 0)
+        {
+            float s = GameMath.Lerp(1f, 0f, lifeTimer / lifeTime * 2f - 1f);
+            var pieces = transform.GetChild(0);
+            var scale = new Vector3(s);
+            for (int i = 0; i < pieces.childCount; i++)
+            {
+                pieces.GetChild(i).localScale = scale;
+            }
+        }
+
+        lifeTimer += Time.deltaTime * timeMultip;
+        if (lifeTimer > lifeTime)
+        {
+            Destroy(gameObject);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        Release();
+        Destroy(gameObject);
+    }
+
+    protected override void OnDestroy() => Release();
+
+    /// <summary>Lets the ball bump into its own debris again.</summary>
+    public void EnableBallCollision()
+    {
+        if (ignoredBall == null)
+        {
+            return;
+        }
+
+        foreach (var c in GetComponentsInChildren<Collider>(true))
+        {
+            Engine.Physics.IgnoreCollision(c, ignoredBall, false);
+        }
+
+        ignoredBall = null;
+    }
+
+    public void DisableComplete(GameObject dis) => Destroy(gameObject);
+
+    // Debris that goes early takes its pending call and its ignored pairs with it, so nothing outlives it.
+    private void Release()
+    {
+        StopAllRoutines();
+        if (ignoredBall is { } ball)
+        {
+            ignoredBall = null;
+            foreach (var c in GetComponentsInChildren<Collider>(true))
+            {
+                Engine.Physics.IgnoreCollision(c, ball, false);
+            }
+        }
+    }
+
+    private void CrowdControl()
+    {
+        var parent = transform.parent;
+        if (parent == null)
+        {
+            return;
+        }
+
+        SliceExplodeBall? oldest = null;
+        int count = 0;
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            var child = parent.GetChild(i).gameObject;
+            if (child.activeInHierarchy && child.GetComponent<SliceExplodeBall>() is { currentBall: true } debris)
+            {
+                oldest ??= debris;
+                count++;
+            }
+        }
+
+        if (oldest == null)
+        {
+            return;
+        }
+
+        switch (count)
+        {
+            case >= 5:
+                DestroyImmediate(oldest.gameObject);
+                break;
+            case 4:
+                oldest.timeMultip = 20f;
+                break;
+            case 3:
+                oldest.timeMultip = 10f;
+                break;
+            case 2:
+                oldest.timeMultip = 5f;
+                break;
+        }
+    }
+
+    private static Collider? BallCollider()
+    {
+        var ball = GameManager.Instance is { } game && game.movingBall != null ? game.movingBall : FindObjectOfType<MovingBall>();
+        return ball != null ? ball.GetComponent<Collider>() : null;
+    }
+}
