@@ -39,20 +39,22 @@ public class WaterSplash : Behaviour
         }
 
         Splash(other);
-        var ball = other.GetComponent<MovingBall>();
-        if (ball != null)
-        {
-            ball.OnWater = true;
-        }
+
+        // Braked from the step it comes in, so nothing inside is ever faster than the limit.
+        Brake(other, body);
     }
 
     protected override void OnTriggerStay(Collider other)
     {
         var body = other.attachedRigidbody;
-        if (body == null)
+        if (body != null)
         {
-            return;
+            Brake(other, body);
         }
+    }
+
+    private static void Brake(Collider other, Rigidbody body)
+    {
 
         if (!body.isKinematic)
         {
