@@ -46,6 +46,28 @@ public class Dispenser : Behaviour
 
     public Vector3 TargetPosition => targetPosition;
 
+    /// <summary>Seconds of game time until the loading cycle makes its next arrow.</summary>
+    public float SecondsToNextArrow
+    {
+        get
+        {
+            if (cycleLength <= 0f || shootingSpeed <= 0f)
+            {
+                return float.MaxValue;
+            }
+
+            float m = ((createArrowTime % cycleLength) + cycleLength) % cycleLength;
+            float left = m - cycleTime;
+            return (left < 0f ? left + cycleLength : left) / shootingSpeed;
+        }
+    }
+
+    /// <summary>Arrow travel per second of game time.</summary>
+    public float ArrowSpeedPerSecond => arrowSpeed / MathF.Max(Time.fixedDeltaTime, 0.0001f);
+
+    /// <summary>Where the launcher's arrows are born.</summary>
+    public Vector3 Muzzle => arrowsParent != null ? arrowsParent.position : transform.position;
+
     protected override void Awake()
     {
         arrowsParent = transform.childCount > 0 ? transform.GetChild(0) : transform;

@@ -20,6 +20,9 @@ public abstract class Shooter : Behaviour
     protected Routine? FireCo;
     protected int fireId;
 
+    /// <summary>Game time of the last shot (NaN before the first): when the next is due, for whoever times a pass.</summary>
+    public float lastShotTime { get; private set; } = float.NaN;
+
     /// <summary>Raised after every shot with the muzzle it left from (the muzzle flash listens).</summary>
     public event Action<Transform> Fired = delegate { };
 
@@ -89,6 +92,7 @@ public abstract class Shooter : Behaviour
             bullet.Fire(poolManager, useFixedVelocity, muzzle.up * fixedVelocity);
         }
 
+        lastShotTime = Time.time;
         Fired(muzzle);
     }
 }
