@@ -220,9 +220,9 @@ internal sealed class AutopilotHazards
             }
 
             float speed = d.ArrowSpeedPerSecond;
-            foreach (var arrow in d.Arrows)
+            for (int i = 0; i < d.Arrows.Count; i++)
             {
-                if (arrow.activeSelf && ArrowPasses(p, arrow.transform.position, d.TargetPosition, speed, from, to))
+                if (d.IsShown(i) && ArrowPasses(p, d.Arrows[i].transform.position, d.TargetPosition, speed, from, to))
                 {
                     return true;
                 }

@@ -34,6 +34,10 @@ public class Dispenser : Behaviour
     private bool arrowReady = true;
     private float arrowSize;
     private readonly List<GameObject> arrows = [];
+
+    // Whether each arrow is shown. A hidden arrow stays active, parked at the launcher with its model shrunk away:
+    // switching a body off and on again would rebuild it in the physics world every shot.
+    private readonly List<bool> shown = [];
     private Vector3 targetPosition;
     private float cycleTime;
 
@@ -41,6 +45,9 @@ public class Dispenser : Behaviour
     public IReadOnlyList<GameObject> Arrows => arrows;
 
     public GameObject? CurrentArrow => currentArrow;
+
+    /// <summary>Whether an arrow of <see cref="Arrows"/> is out (loading or flying) rather than parked for reuse.</summary>
+    public bool IsShown(int index) => shown[index];
 
     public bool ArrowReady => arrowReady;
 
@@ -90,25 +97,30 @@ public class Dispenser : Behaviour
 
         arrowReady = false;
         arrowSize = 0f;
-        currentArrow = null;
+        int index = -1;
         for (int i = arrows.Count - 1; i >= 0; i--)
         {
-            if (!arrows[i].activeSelf)
+            if (!shown[i])
             {
-                currentArrow = arrows[i];
+                index = i;
                 break;
             }
         }
 
-        if (currentArrow == null)
+        if (index < 0)
         {
             arrowTemplate.SetActive(false);
-            currentArrow = Instantiate(arrowTemplate, arrowsParent);
-            arrows.Add(currentArrow);
+            var made = Instantiate(arrowTemplate, arrowsParent);
+            arrows.Add(made);
+            shown.Add(false);
+            index = arrows.Count - 1;
+            Park(made);
+            made.SetActive(true);
         }
 
+        currentArrow = arrows[index];
         Park(currentArrow);
-        currentArrow.SetActive(true);
+        shown[index] = true;
     }
 
     public void Shoot()
@@ -150,10 +162,10 @@ public class Dispenser : Behaviour
             float d = Vector3.Distance(at, targetPosition);
             if (d < 0.1f)
             {
-                arrow.SetActive(false);
+                shown[i] = false;
                 Park(arrow);
             }
-            else if (arrow.activeSelf && (arrow != currentArrow || arrowReady))
+            else if (shown[i] && (arrow != currentArrow || arrowReady))
             {
                 MoveArrow(arrow, MoveTowards(at, targetPosition, arrowSpeed));
                 SetArrowScale(arrow, Math.Clamp(d * 0.1f, 0f, 1f));

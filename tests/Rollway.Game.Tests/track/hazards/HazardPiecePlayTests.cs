@@ -28,9 +28,10 @@ public class HazardPiecePlayTests
                 grownAt.Add(a.transform.position);
             }
 
-            foreach (var arrow in launcher.Arrows)
+            for (int i = 0; i < launcher.Arrows.Count; i++)
             {
-                if (arrow.activeSelf && arrow != launcher.CurrentArrow)
+                var arrow = launcher.Arrows[i];
+                if (launcher.IsShown(i) && arrow != launcher.CurrentArrow)
                 {
                     closest = MathF.Min(closest, Vector3.Distance(arrow.transform.position, launcher.TargetPosition));
                 }
