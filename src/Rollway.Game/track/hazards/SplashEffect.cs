@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rollway.Engine;
 using Rollway.Engine.Rendering;
 
@@ -14,6 +15,16 @@ public class SplashEffect : Behaviour
 
     private ParticleSystem[] systems = [];
     private float age;
+
+    /// <summary>A copy of an effect template shown at a point (under <paramref name="parent"/>, if given).</summary>
+    public static GameObject Play(GameObject template, Vector3 position, Transform? parent)
+    {
+        template.SetActive(false);
+        var copy = Instantiate(template, parent);
+        copy.transform.position = position;
+        copy.SetActive(true);
+        return copy;
+    }
 
     protected override void Awake() => systems = GetComponentsInChildren<ParticleSystem>(includeInactive: true);
 

@@ -99,7 +99,6 @@ public class WaterSplash : Behaviour
             return;
         }
 
-        splashTemplate.SetActive(false);
         var game = GameManager.Instance;
         Transform? parent = null;
         if (game != null && game.level != null)
@@ -107,12 +106,9 @@ public class WaterSplash : Behaviour
             parent = game.level.transform;
         }
 
-        var splash = Instantiate(splashTemplate, parent);
         var at = other.transform.position;
         float height = transform.position.Y - transform.localPosition.Y + waterWeight;
-        splash.transform.position = new Vector3(at.X, height, at.Z);
-        splash.SetActive(true);
-        splashList.Add(splash);
+        splashList.Add(SplashEffect.Play(splashTemplate, new Vector3(at.X, height, at.Z), parent));
 
         var sound = SoundManager.Instance;
         float f = SoundManager.distanceFactor(other.gameObject);

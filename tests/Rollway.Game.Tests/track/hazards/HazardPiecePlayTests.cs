@@ -122,4 +122,27 @@ public class HazardPiecePlayTests
         game.T.Frames(2);
         Assert.Equal(1, Splashes());
     }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(5f, false)]
+    public void A_ball_that_stays_on_hot_ground_bursts_into_flame_and_one_that_rolls_over_it_does_not(float speed, bool bursts)
+    {
+        using var game = new PieceLevelGame(Floor("Road", -5, 40), Piece("HotGround", new Vector3(0, 0, 10)));
+        int lives = game.Game.health;
+        game.Roll(new Vector3(0, 0.36f, speed > 0 ? 7 : 10), new Vector3(0, 0, speed));
+        var level = game.Game.level!.transform;
+        bool burst = game.T.Runner.Until(() => level.Children.Any(c => c.gameObject.Name.StartsWith("BallBurst", StringComparison.Ordinal)), 3.5f);
+
+        Assert.Equal(bursts, burst);
+        if (bursts)
+        {
+            Assert.True(game.T.Runner.Until(() => game.Game.health == lives - 1 && game.Ball.body.position.Z < 2f, 4f),
+                $"the burst ball was not put back at the start with a life less: {game.Game.health} lives, at {game.Ball.body.position}");
+        }
+        else
+        {
+            Assert.Equal(lives, game.Game.health);
+        }
+    }
 }
