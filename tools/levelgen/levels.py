@@ -273,7 +273,7 @@ def l13():
     for k,t in (("Easy",3.0),("Medium",2.4),("Hard",2.0)):
         L.place("Gun","Gun","Section_2",14,'across',side=4.2,lift=-0.3,parent=g[k],fields={"Gun":{"bulletFireTime":t}})
     L.coin("Section_2",20)
-    L.checkpoint("Section_3",0.5)
+    L.checkpoint("Section_3",0.5,ball=True)
     dp=L.variant("Dispensers")
     for k,sp in (("Easy",0.7),("Medium",0.85),("Hard",1.0)):
         L.place("Dispenser","Dispenser","Section_3",8,'across',side=-4.2,lift=-0.1,parent=dp[k],fields={"Dispenser":{"shootingSpeed":sp}})
@@ -312,7 +312,7 @@ def l14():
     L.place("LavaPool","LavaPool","Section_3",5,'z',lift=0.12)
     L.place("HotGround_2","HotGround","Section_3",14,'z')
     L.coin("Section_3",10); L.coin("Section_3",18)
-    L.checkpoint("Section_4",0.5)
+    L.checkpoint("Section_4",0.5,ball=True)
     dp=L.variant("Dispensers")
     for k,s in (("Easy",0.7),("Medium",0.85),("Hard",1.0)):
         L.place("Dispenser","Dispenser","Section_4",20,'across',side=-4.2,lift=-0.1,parent=dp[k],fields={"Dispenser":{"shootingSpeed":s}})
