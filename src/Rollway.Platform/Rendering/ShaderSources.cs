@@ -118,14 +118,16 @@ public static class ShaderSources
             vec3 glow = vec3(0.0);
             if (surface == 3)
             {
-                vec2 g = waveSlope(fragPosition.xz, time);
-                n = normalize(vec3(-g.x, 1.0, -g.y));
+                // Waves and foam lie on what faces up; a wall of water keeps its own normal and colour.
+                float up = smoothstep(0.5, 0.9, n.y);
+                vec2 g = waveSlope(fragPosition.xz, time) * up;
+                n = normalize(n - vec3(g.x, 0.0, g.y));
                 float crest = smoothstep(0.12, 0.3, length(g));
                 base.rgb = mix(base.rgb * 0.75, base.rgb * 1.15 + vec3(0.05, 0.08, 0.1), crest);
                 float foam = shore(fragTexCoord);
                 foam *= 0.55 + 0.45 * sin(time * 2.5 + (fragTexCoord.x + fragTexCoord.y) * 40.0 + vnoise(fragPosition.xz * 3.0) * 6.0);
                 foam = max(foam, smoothstep(0.8, 0.97, vnoise(fragPosition.xz * 2.2 + vec2(time * 0.3, -time * 0.2))) * 0.25);
-                base.rgb = mix(base.rgb, vec3(0.95, 0.98, 1.0), clamp(foam, 0.0, 1.0));
+                base.rgb = mix(base.rgb, vec3(0.95, 0.98, 1.0), clamp(foam, 0.0, 1.0) * up);
             }
             if (surface == 4)
             {
