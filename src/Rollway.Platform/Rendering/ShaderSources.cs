@@ -135,18 +135,18 @@ public static class ShaderSources
                 vec2 c = cells(p, time);
                 float crack = 1.0 - smoothstep(0.0, 0.12, c.y - c.x);
                 float heat = vnoise(fragPosition.xz * 0.6 - time * 0.3) * 0.6 + 0.4 * sin(time * 1.8 + fragPosition.x * 0.5);
-                vec3 crust = mix(vec3(0.16, 0.045, 0.03), vec3(0.42, 0.09, 0.03), c.x);
+                vec3 crust = mix(vec3(0.11, 0.05, 0.04), vec3(0.3, 0.1, 0.045), c.x);
                 // Bubbles: spots that swell over a cell's life and pop.
                 vec2 bi = floor(fragPosition.xz * 0.7);
                 float phase = fract(time * 0.45 + hash(bi) * 7.0);
                 vec2 bc = bi + 0.25 + 0.5 * vec2(hash(bi + 3.0), hash(bi + 9.0));
                 float r = length(fragPosition.xz * 0.7 - bc);
-                float bubble = (1.0 - smoothstep(phase * 0.28, phase * 0.28 + 0.04, r)) * step(hash(bi + 1.0), 0.45);
+                float bubble = (1.0 - smoothstep(phase * 0.28, phase * 0.28 + 0.04, r)) * step(hash(bi + 1.0), 0.22);
                 float ring = bubble * smoothstep(phase * 0.28 - 0.07, phase * 0.28, r);
-                vec3 hot = mix(vec3(1.0, 0.32, 0.04), vec3(1.0, 0.85, 0.3), crack * (0.6 + 0.4 * heat));
+                vec3 hot = mix(vec3(1.0, 0.45, 0.05), vec3(1.0, 0.88, 0.35), crack * (0.6 + 0.4 * heat));
                 float molten = clamp(crack + bubble * 0.8 + shore(fragTexCoord) * 0.6, 0.0, 1.0);
                 base.rgb = crust;
-                glow = hot * molten * (1.1 + 0.3 * heat) + vec3(0.9, 0.2, 0.02) * ring * 0.8 + crust * 0.35;
+                glow = hot * molten * (1.1 + 0.3 * heat) + vec3(1.0, 0.6, 0.12) * ring * 0.8 + crust * 0.35;
             }
             vec3 col = base.rgb;
             if (surface != 1)
