@@ -305,8 +305,8 @@ def l14():
     L.place("HotGround","HotGround","Section_1",9,'z')
     L.checkpoint("Section_2",0.5)
     sp=L.variant("Sparks")
-    for k,t in (("Easy",1.6),("Medium",1.3),("Hard",1.1)):
-        L.place("SparkThrower","SparkThrower","Section_2",9,'across',side=4.2,lift=-0.35,parent=sp[k],fields={"Spark":{"bulletFireTime":t}})
+    for k,t in (("Easy",2.6),("Medium",2.2),("Hard",1.9)):
+        L.place("SparkThrower","SparkThrower","Section_2",9,'across',side=4.2,lift=0.0,parent=sp[k],fields={"Spark":{"bulletFireTime":t}})
     L.coin("Section_2",4); L.coin("Section_2",15)
     L.checkpoint("Section_3",0.5)
     L.place("LavaPool","LavaPool","Section_3",5,'z',lift=0.12)
@@ -317,8 +317,8 @@ def l14():
     for k,s in (("Easy",0.7),("Medium",0.85),("Hard",1.0)):
         L.place("Dispenser","Dispenser","Section_4",20,'across',side=-4.2,lift=-0.1,parent=dp[k],fields={"Dispenser":{"shootingSpeed":s}})
     sp2=L.variant("Sparks_2")
-    for k,t in (("Medium",1.5),("Hard",1.2)):
-        L.place("SparkThrower","SparkThrower","Section_4",27,'across',side=-4.2,lift=-0.35,yaw_extra=180,parent=sp2[k],fields={"Spark":{"bulletFireTime":t}})
+    for k,t in (("Medium",2.4),("Hard",2.0)):
+        L.place("SparkThrower","SparkThrower","Section_4",27,'across',side=-4.2,lift=0.0,yaw_extra=180,parent=sp2[k],fields={"Spark":{"bulletFireTime":t}})
     L.coin("Section_4",5); L.coin("Section_4",12)
     L.checkpoint("Section_5",0.5)
     L.place("LavaPool_2","LavaPool","Section_5",8,'z',lift=0.12)

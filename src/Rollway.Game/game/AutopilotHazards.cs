@@ -195,12 +195,18 @@ internal sealed class AutopilotHazards
                 continue;
             }
 
-            // The next two shots, from any muzzle, as they will fly over the window.
+            // The next two shots, from the muzzles they will leave from, as they will fly over the window.
             for (int k = 1; k <= 2; k++)
             {
                 float shotAt = s.lastShotTime + s.bulletFireTime * k - now;
-                foreach (var m in s.bulletRoots)
+                for (int j = 0; j < s.bulletRoots.Count; j++)
                 {
+                    if (!s.FiresAllMuzzles && j != (s.NextMuzzle + k - 1) % s.bulletRoots.Count)
+                    {
+                        continue;
+                    }
+
+                    var m = s.bulletRoots[j];
                     var dir = m.up * s.fixedVelocity;
                     float a = MathF.Max(from - shotAt, 0f);
                     float b = to - shotAt;

@@ -38,6 +38,8 @@ public class Gun : Shooter
         }
     }
 
+    public override bool FiresAllMuzzles => syncFire;
+
     public override void FireBullet()
     {
         if (!syncFire)

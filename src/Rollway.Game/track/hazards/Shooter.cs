@@ -23,6 +23,12 @@ public abstract class Shooter : Behaviour
     /// <summary>Game time of the last shot (NaN before the first): when the next is due, for whoever times a pass.</summary>
     public float lastShotTime { get; private set; } = float.NaN;
 
+    /// <summary>The muzzle the next single shot leaves from.</summary>
+    public int NextMuzzle => bulletRoots.Count == 0 ? 0 : fireId % bulletRoots.Count;
+
+    /// <summary>Whether every shot leaves from all muzzles at once.</summary>
+    public virtual bool FiresAllMuzzles => false;
+
     /// <summary>Raised after every shot with the muzzle it left from (the muzzle flash listens).</summary>
     public event Action<Transform> Fired = delegate { };
 
