@@ -32,8 +32,7 @@ public sealed class GameplayBenchmark : IBenchmark
 
         var all = new Figures();
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
-        int levels = ShippedLevels();
-        for (int level = 1; level <= levels; level++)
+        foreach (int level in ShippedLevels())
         {
             var run = Play(level, seconds);
             string name = "gameplay.level_" + level.ToString(CultureInfo.InvariantCulture);
@@ -57,17 +56,21 @@ public sealed class GameplayBenchmark : IBenchmark
         report.Figure(name + ".level_build_worst", builds.Length == 0 ? 0 : builds.Max(), "ms");
     }
 
-    /// <summary>How many levels ship, counted as the unbroken run of Level_1, Level_2, ... in the content folder.</summary>
-    private static int ShippedLevels()
+    /// <summary>The numbers of the levels that ship (every Level_N in the content folder), in order.</summary>
+    private static List<int> ShippedLevels()
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "content", "Levels", "Normal");
-        int n = 0;
-        while (File.Exists(Path.Combine(folder, $"Level_{n + 1}.json")))
+        var numbers = new List<int>();
+        foreach (var file in Directory.GetFiles(folder, "Level_*.json"))
         {
-            n++;
+            if (int.TryParse(Path.GetFileNameWithoutExtension(file)["Level_".Length..], NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            {
+                numbers.Add(n);
+            }
         }
 
-        return n;
+        numbers.Sort();
+        return numbers;
     }
 
     private static Figures Play(int level, float seconds)

@@ -256,6 +256,77 @@ def l10():
     L.place("FinishCubes","FinishCubes","EndArea",19,'x')
     L.write(OUT+"Level_10.json")
 
+def l13():
+    L=Level(13,"WATER","MEDIUM")
+    L.section("Section_1",[[0,0,0],[0,0,14]],fence=True)
+    L.section("Section_2",[[0,0,14],[0,0,30],[-3,0,40],[-4,0,48]])
+    L.section("Section_3",[[-4,0,48],[-4,0,62]])
+    L.section("Section_4",[[-4,0,62],[-1,0,72],[0,0,80],[0,0,96]])
+    L.section("Section_5",[[0,0,96],[0,0,112]])
+    L.section("EndArea",[[0,0,112],[0,0,136]],width=7,fence=True)
+    L.checkpoint("Section_1",1.5,first=True)
+    for d in (4,8,12): L.coin("Section_1",d)
+    L.checkpoint("Section_2",0.5)
+    L.place("WaterPool","WaterPool","Section_2",6,'z',lift=0.12)
+    L.coin("Section_2",2.5); L.coin("Section_2",11)
+    g=L.variant("Guns")
+    for k,t in (("Easy",3.0),("Medium",2.4),("Hard",2.0)):
+        L.place("Gun","Gun","Section_2",14,'across',side=4.2,lift=-0.3,parent=g[k],fields={"Gun":{"bulletFireTime":t}})
+    L.coin("Section_2",20)
+    L.checkpoint("Section_3",0.5,ball=True)
+    dp=L.variant("Dispensers")
+    for k,sp in (("Easy",0.7),("Medium",0.85),("Hard",1.0)):
+        L.place("Dispenser","Dispenser","Section_3",8,'across',side=-4.2,lift=-0.1,parent=dp[k],fields={"Dispenser":{"shootingSpeed":sp}})
+    L.coin("Section_3",4); L.coin("Section_3",12)
+    L.checkpoint("Section_4",0.5)
+    for d in (4,9): L.coin("Section_4",d)
+    g2=L.variant("Guns_2")
+    for k,t,t2 in (("Easy",3.2,None),("Medium",2.6,3.0),("Hard",2.2,2.6)):
+        L.place("Gun","Gun","Section_4",22,'across',side=4.2,lift=-0.3,parent=g2[k],fields={"Gun":{"bulletFireTime":t}})
+        if t2: L.place("Gun_2","Gun","Section_4",27,'across',side=-4.2,lift=-0.3,yaw_extra=180,parent=g2[k],fields={"Gun":{"bulletFireTime":t2}})
+    L.coin("Section_4",30)
+    L.checkpoint("Section_5",0.5)
+    L.place("WaterPool_2","WaterPool","Section_5",7,'z',lift=0.12)
+    L.coin("Section_5",3); L.coin("Section_5",13)
+    L.place("Finish","Finish","EndArea",16,'x')
+    L.place("FinishCubes","FinishCubes","EndArea",19,'x')
+    L.write(OUT+"Level_13.json")
+
+def l14():
+    L=Level(14,"LAVA","HARD")
+    L.section("Section_1",[[0,0,0],[0,0,16]],fence=True)
+    L.section("Section_2",[[0,0,16],[0,0,34],[3,0,44],[4,0,52]])
+    L.section("Section_3",[[4,0,52],[4,0,72]])
+    L.section("Section_4",[[4,0,72],[1,0,82],[0,0,90],[0,0,104]])
+    L.section("Section_5",[[0,0,104],[0,0,122]])
+    L.section("EndArea",[[0,0,122],[0,0,146]],width=7,fence=True)
+    L.checkpoint("Section_1",1.5,first=True)
+    for d in (4,14): L.coin("Section_1",d)
+    L.place("HotGround","HotGround","Section_1",9,'z')
+    L.checkpoint("Section_2",0.5)
+    sp=L.variant("Sparks")
+    for k,t in (("Easy",2.6),("Medium",2.2),("Hard",1.9)):
+        L.place("SparkThrower","SparkThrower","Section_2",9,'across',side=4.2,lift=0.0,parent=sp[k],fields={"Spark":{"bulletFireTime":t}})
+    L.coin("Section_2",4); L.coin("Section_2",15)
+    L.checkpoint("Section_3",0.5)
+    L.place("LavaPool","LavaPool","Section_3",5,'z',lift=0.12)
+    L.place("HotGround_2","HotGround","Section_3",14,'z')
+    L.coin("Section_3",10); L.coin("Section_3",18)
+    L.checkpoint("Section_4",0.5,ball=True)
+    dp=L.variant("Dispensers")
+    for k,s in (("Easy",0.7),("Medium",0.85),("Hard",1.0)):
+        L.place("Dispenser","Dispenser","Section_4",20,'across',side=-4.2,lift=-0.1,parent=dp[k],fields={"Dispenser":{"shootingSpeed":s}})
+    sp2=L.variant("Sparks_2")
+    for k,t in (("Medium",2.4),("Hard",2.0)):
+        L.place("SparkThrower","SparkThrower","Section_4",27,'across',side=-4.2,lift=0.0,yaw_extra=180,parent=sp2[k],fields={"Spark":{"bulletFireTime":t}})
+    L.coin("Section_4",5); L.coin("Section_4",12)
+    L.checkpoint("Section_5",0.5)
+    L.place("LavaPool_2","LavaPool","Section_5",8,'z',lift=0.12)
+    L.coin("Section_5",3); L.coin("Section_5",15)
+    L.place("FinishBombs","FinishBombs","EndArea",1,'x')
+    L.place("Finish","Finish","EndArea",16,'x')
+    L.write(OUT+"Level_14.json")
+
 if __name__=="__main__":
-    for n in (sys.argv[1:] or ["7","8","9","10"]):
+    for n in (sys.argv[1:] or ["7","8","9","10","13","14"]):
         globals()["l"+n]()

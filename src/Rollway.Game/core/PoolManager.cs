@@ -22,6 +22,9 @@ public class PoolManager : Behaviour
         }
     }
 
+    /// <summary>Whether a pool for this template has been made (a second warm-up of it fails).</summary>
+    public bool HasPool(GameObject template) => templateLookup.ContainsKey(template);
+
     public void warmPool(GameObject template, int size, Transform? root, bool resetPlacement)
     {
         if (templateLookup.ContainsKey(template))

@@ -18,12 +18,18 @@ internal sealed class AutopilotHazards
     private readonly List<Mover> movers = [];
     private readonly List<Fan> fans = [];
     private readonly List<Hammer> hammers = [];
+    private readonly List<Shooter> shooters = [];
+    private readonly List<Dispenser> dispensers = [];
 
     public void Build(Level level)
     {
         movers.Clear();
         fans.Clear();
         hammers.Clear();
+        shooters.Clear();
+        dispensers.Clear();
+        shooters.AddRange(level.GetComponentsInChildren<Shooter>());
+        dispensers.AddRange(level.GetComponentsInChildren<Dispenser>());
         foreach (var a in level.GetComponentsInChildren<AutoAnimation>())
         {
             if (a.body != null && a.motions.Count > 0 && a.GetComponent<BoxCollider>() is { isTrigger: false } box)
@@ -134,6 +140,11 @@ internal sealed class AutopilotHazards
             }
         }
 
+        if (Shot(p, from, to, now))
+        {
+            return true;
+        }
+
         foreach (var h in hammers)
         {
             var off = p - h.Pivot;
@@ -150,6 +161,104 @@ internal sealed class AutopilotHazards
         }
 
         return false;
+    }
+
+    /// <summary>Whether a bullet, spark or arrow (flying, or about to be fired) passes near the point within the window.</summary>
+    private bool Shot(Vector3 p, float from, float to, float now)
+    {
+        const float Near = 1.0f;
+        foreach (var s in shooters)
+        {
+            if (!s.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            // The shooter's pool keeps its copies under it.
+            for (int i = 0; i < s.transform.childCount; i++)
+            {
+                var b = s.transform.GetChild(i).GetComponent<Bullet>();
+                var g = b != null && b.gameObject.activeSelf ? b.customGravityRigidbody : null;
+                if (g != null && g.isActiveAndEnabled && g.body != null)
+                {
+                    var at = g.body.position;
+                    var v = g.body.velocity;
+                    if (SegmentDistance(p, at + v * from, at + v * to) < Near)
+                    {
+                        return true;
+                    }
+                }
+            }
+
+            if (float.IsNaN(s.lastShotTime) || s.bulletFireTime <= 0f)
+            {
+                continue;
+            }
+
+            // The next two shots, from the muzzles they will leave from, as they will fly over the window.
+            for (int k = 1; k <= 2; k++)
+            {
+                float shotAt = s.lastShotTime + s.bulletFireTime * k - now;
+                for (int j = 0; j < s.bulletRoots.Count; j++)
+                {
+                    if (!s.FiresAllMuzzles && j != (s.NextMuzzle + k - 1) % s.bulletRoots.Count)
+                    {
+                        continue;
+                    }
+
+                    var m = s.bulletRoots[j];
+                    var dir = m.up * s.fixedVelocity;
+                    float a = MathF.Max(from - shotAt, 0f);
+                    float b = to - shotAt;
+                    if (b > 0f && SegmentDistance(p, m.position + dir * a, m.position + dir * b) < Near)
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        foreach (var d in dispensers)
+        {
+            if (!d.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            float speed = d.ArrowSpeedPerSecond;
+            for (int i = 0; i < d.Arrows.Count; i++)
+            {
+                if (d.IsShown(i) && ArrowPasses(p, d.Arrows[i].transform.position, d.TargetPosition, speed, from, to))
+                {
+                    return true;
+                }
+            }
+
+            float grow = d.shootingSpeed > 0f ? 1f / d.shootingSpeed : 0f;
+            float next = d.SecondsToNextArrow + grow;
+            if (next < to && ArrowPasses(p, d.Muzzle, d.TargetPosition, speed, MathF.Max(from - next, 0f), to - next))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool ArrowPasses(Vector3 p, Vector3 at, Vector3 target, float speed, float from, float to)
+    {
+        var dir = Normalize(target - at);
+
+        // An arrow is long: its tip leads and its tail follows by its length.
+        return SegmentDistance(p, at + dir * (speed * from - 0.7f), at + dir * (speed * to + 0.7f)) < 0.9f;
+    }
+
+    private static float SegmentDistance(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        float u = len > 1e-8f ? Math.Clamp(Vector3.Dot(p - a, ab) / len, 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + ab * u);
     }
 
     private static bool Inside(Transform t, Vector3 centre, Vector3 half, Vector3 p)

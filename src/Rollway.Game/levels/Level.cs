@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Engine.Rendering;
 
 namespace com.qev.game;
 
@@ -64,6 +65,38 @@ public class Level : Behaviour
             }
 
             checkPointFirst = zone.gameObject;
+        }
+    }
+
+    // Start, when every model of the level has made its material: the ground under the track becomes moving water
+    // or glowing lava, whatever plain model the level drew it with.
+    protected override void Start()
+    {
+        DressGround(levelGroundWaters, "WATER");
+        DressGround(levelGroundLavas, "LAVA");
+    }
+
+    private static void DressGround(List<GameObject> grounds, string keyword)
+    {
+        foreach (var go in grounds)
+        {
+            if (!IsAlive(go))
+            {
+                continue;
+            }
+
+            foreach (var r in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                for (int i = 0; i < r.materialCount; i++)
+                {
+                    if (r.GetSharedMaterial(i) is { } m)
+                    {
+                        m.shader = ShaderNames.Water;
+                        m.DisableKeyword(keyword == "LAVA" ? "WATER" : "LAVA");
+                        m.EnableKeyword(keyword);
+                    }
+                }
+            }
         }
     }
 

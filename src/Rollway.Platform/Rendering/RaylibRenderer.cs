@@ -284,7 +284,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 surface = mat.shader switch
                 {
                     ShaderNames.Unlit or ShaderNames.Transparent => 1,
-                    ShaderNames.Water => world.Globals.IsEnabledFor(mat, mat.IsKeywordEnabled("LAVA") ? "LAVA" : "WATER") ? 3 : 2,
+                    ShaderNames.Water => WaterSurface(world, mat),
                     _ => 0,
                 };
                 if (surface == 2)
@@ -316,6 +316,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Rlgl.EnableBackfaceCulling();
             }
         }
+    }
+
+    /// <summary>A water-shaded surface: animated lava or water when its keyword is on, else flat in the global colour.</summary>
+    private static int WaterSurface(RenderWorld world, Engine.Rendering.Material mat)
+    {
+        bool lava = mat.IsKeywordEnabled("LAVA");
+        return world.Globals.IsEnabledFor(mat, lava ? "LAVA" : "WATER") ? (lava ? 4 : 3) : 2;
     }
 
     private void DrawSky(RenderWorld world, Camera cam, Light? sun)

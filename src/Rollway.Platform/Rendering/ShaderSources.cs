@@ -26,7 +26,7 @@ public static class ShaderSources
         }
         """;
 
-    // surface: 0 lit, 1 unlit, 2 flat water (global colour), 3 animated water or lava.
+    // surface: 0 lit, 1 unlit, 2 flat water (global colour), 3 animated water, 4 animated lava.
     public const string SceneFragment = """
         #version 330
         in vec3 fragPosition;
@@ -71,6 +71,44 @@ public static class ShaderSources
             return lit / 9.0;
         }
 
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float vnoise(vec2 p)
+        {
+            vec2 i = floor(p); vec2 f = fract(p); f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+        }
+        // Distance to the nearest and second-nearest moving cell centre: lava crust plates and their cracks.
+        vec2 cells(vec2 p, float t)
+        {
+            vec2 i = floor(p); vec2 f = fract(p); float d1 = 8.0; float d2 = 8.0;
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++)
+                {
+                    vec2 g = vec2(x, y);
+                    vec2 o = vec2(hash(i + g), hash(i + g + 17.0));
+                    o = 0.5 + 0.4 * sin(t * 0.35 + 6.2831 * o);
+                    float d = length(g + o - f);
+                    if (d < d1) { d2 = d1; d1 = d; } else if (d < d2) { d2 = d; }
+                }
+            return vec2(d1, d2);
+        }
+        // Height slopes of a few travelling waves, for the ripple normal.
+        vec2 waveSlope(vec2 p, float t)
+        {
+            vec2 g = vec2(0.0);
+            g += vec2(0.9, 0.2) * cos(dot(p, vec2(0.9, 0.2)) + t * 1.6) * 0.10;
+            g += vec2(-0.3, 0.8) * cos(dot(p, vec2(-0.3, 0.8)) * 1.7 + t * 2.1) * 0.07;
+            g += vec2(0.5, -0.6) * cos(dot(p, vec2(0.5, -0.6)) * 3.1 + t * 2.9) * 0.05;
+            g += vec2(vnoise(p * 1.3 + t * 0.4) - 0.5, vnoise(p * 1.3 - t * 0.4 + 7.0) - 0.5) * 0.25;
+            return g;
+        }
+        // How near the edge of its own surface a point is, 1 at the rim: the shore where the surface meets the track.
+        float shore(vec2 uv)
+        {
+            vec2 e = min(uv, 1.0 - uv);
+            return 1.0 - smoothstep(0.0, 0.07, min(e.x, e.y));
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -78,10 +116,38 @@ public static class ShaderSources
             // The engine's front faces are clockwise on screen: GL reports them as back faces (see GlSpace).
             if (gl_FrontFacing) n = -n;
             if (surface == 2) base = vec4(waterColor.rgb, base.a);
+            vec3 glow = vec3(0.0);
             if (surface == 3)
             {
-                float w = sin(fragPosition.x * 0.9 + time * 1.7) * sin(fragPosition.z * 0.7 - time * 1.3);
-                base.rgb *= 0.85 + 0.25 * w;
+                // Waves and foam lie on what faces up; a wall of water keeps its own normal and colour.
+                float up = smoothstep(0.5, 0.9, n.y);
+                vec2 g = waveSlope(fragPosition.xz, time) * up;
+                n = normalize(n - vec3(g.x, 0.0, g.y));
+                float crest = smoothstep(0.12, 0.3, length(g));
+                base.rgb = mix(base.rgb * 0.75, base.rgb * 1.15 + vec3(0.05, 0.08, 0.1), crest);
+                float foam = shore(fragTexCoord);
+                foam *= 0.55 + 0.45 * sin(time * 2.5 + (fragTexCoord.x + fragTexCoord.y) * 40.0 + vnoise(fragPosition.xz * 3.0) * 6.0);
+                foam = max(foam, smoothstep(0.8, 0.97, vnoise(fragPosition.xz * 2.2 + vec2(time * 0.3, -time * 0.2))) * 0.25);
+                base.rgb = mix(base.rgb, vec3(0.95, 0.98, 1.0), clamp(foam, 0.0, 1.0) * up);
+            }
+            if (surface == 4)
+            {
+                vec2 p = fragPosition.xz * 0.9 + vec2(time * 0.12, time * 0.05);
+                vec2 c = cells(p, time);
+                float crack = 1.0 - smoothstep(0.0, 0.12, c.y - c.x);
+                float heat = vnoise(fragPosition.xz * 0.6 - time * 0.3) * 0.6 + 0.4 * sin(time * 1.8 + fragPosition.x * 0.5);
+                vec3 crust = mix(vec3(0.11, 0.05, 0.04), vec3(0.3, 0.1, 0.045), c.x);
+                // Bubbles: spots that swell over a cell's life and pop.
+                vec2 bi = floor(fragPosition.xz * 0.7);
+                float phase = fract(time * 0.45 + hash(bi) * 7.0);
+                vec2 bc = bi + 0.25 + 0.5 * vec2(hash(bi + 3.0), hash(bi + 9.0));
+                float r = length(fragPosition.xz * 0.7 - bc);
+                float bubble = (1.0 - smoothstep(phase * 0.28, phase * 0.28 + 0.04, r)) * step(hash(bi + 1.0), 0.22);
+                float ring = bubble * smoothstep(phase * 0.28 - 0.07, phase * 0.28, r);
+                vec3 hot = mix(vec3(1.0, 0.45, 0.05), vec3(1.0, 0.88, 0.35), crack * (0.6 + 0.4 * heat));
+                float molten = clamp(crack + bubble * 0.8 + shore(fragTexCoord) * 0.6, 0.0, 1.0);
+                base.rgb = crust;
+                glow = hot * molten * (1.1 + 0.3 * heat) + vec3(1.0, 0.6, 0.12) * ring * 0.8 + crust * 0.35;
             }
             vec3 col = base.rgb;
             if (surface != 1)
@@ -105,8 +171,11 @@ public static class ShaderSources
                 {
                     vec3 v = normalize(viewPos - fragPosition);
                     vec3 h = normalize(v - lightDir);
-                    col += lightColor * pow(max(dot(n, h), 0.0), 60.0) * 0.6 * sh;
+                    float fres = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+                    col = mix(col, fogColor * 1.05 + vec3(0.05), fres * 0.55);
+                    col += lightColor * (pow(max(dot(n, h), 0.0), 140.0) * 1.4 + pow(max(dot(n, h), 0.0), 24.0) * 0.18) * sh;
                 }
+                col += glow;
             }
             if (fogOn == 1)
             {

@@ -433,7 +433,9 @@ public class DetectionZoneTests
         f.T.Runner.Seconds(1.8f);
         Assert.Equal(GameState.Play, f.Game.gameState);
         Assert.True(f.T.Runner.Until(() => f.Game.gameState == GameState.Create, 0.6f), "the ground kills after 2 s");
-        Assert.Equal(lives - 1, f.Game.health);
+
+        // The ball bursts first; the explosion wait then puts it back with a life less.
+        Assert.True(f.T.Runner.Until(() => f.Game.health == lives - 1, 2.5f), "the burst ball never lost its life");
         Assert.True(Vector3.Distance(f.Ball.transform.position, checkpoint.transform.position) < 0.5f);
     }
 

@@ -41,7 +41,7 @@ internal sealed class PieceLevelGame : IDisposable
         T = new TestEngine(contentRoot: root);
         Game = GameSceneBuilder.Build(T.Engine, [1], levelLoadAsync: false);
         Assert.True(T.Runner.Until(() => Game.gameState == GameState.Create && !Game.IsBuildingLevel && Game.Restart_UI?.activeSelf == false, 5f), "the level was not built");
-        Assert.Empty(T.Logs.Messages(Rollway.Engine.Diagnostics.LogLevel.Error));
+        Assert.True(T.Logs.Messages(Rollway.Engine.Diagnostics.LogLevel.Error).Count == 0, string.Join("\n", T.Logs.Messages(Rollway.Engine.Diagnostics.LogLevel.Error)));
         Game.TapToPlay();
         T.Frames(2);
     }

@@ -23,6 +23,9 @@ public class GeneratedMesh : Behaviour
     /// <summary>Written into the vertex colours; the material stays white.</summary>
     public Vector4 color = Vector4.One;
 
+    /// <summary>The shader of the model's own material (see <see cref="ShaderNames"/>); a water-shaded model ripples.</summary>
+    public string shader = ShaderNames.Lit;
+
     /// <summary>Degrees per second about the local up axis; 0 keeps the model still.</summary>
     public float spinSpeed;
 
@@ -42,7 +45,16 @@ public class GeneratedMesh : Behaviour
         var filter = GetComponent<MeshFilter>() ?? gameObject.AddComponent<MeshFilter>();
         filter.sharedMesh = mesh;
         var renderer = GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial ??= new Material(ShaderNames.Lit, Name);
+        if (renderer.sharedMaterial == null)
+        {
+            var material = new Material(string.IsNullOrWhiteSpace(shader) ? ShaderNames.Lit : shader, Name);
+            if (material.shader == ShaderNames.Water)
+            {
+                material.EnableKeyword("WATER");
+            }
+
+            renderer.sharedMaterial = material;
+        }
     }
 
     protected override void Update()

@@ -486,6 +486,14 @@ public class DetectionZone : Behaviour
         }
 
         game.RestartEvent();
+
+        // The ball bursts into flame where it stood; the explosion wait that follows puts it back.
+        var ball = game.movingBall;
+        if (game.isGamePlay && ball != null && ball.explodeFx != null)
+        {
+            SplashEffect.Play(ball.explodeFx, ball.transform.position, game.level != null ? game.level.transform : null);
+        }
+
         game.Restart(restartShowAd ? restartAdComp : null, true, false);
     }
 

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Rollway.Engine;
+using Rollway.Engine.Physics;
+
+namespace com.qev.game;
+
+/// <summary>
+/// The trigger volume of a water or lava surface: whatever falls in splashes (at most six splashes of this surface
+/// at once) and is held to 1 unit per second while inside; the ball is told it is in water.
+/// </summary>
+public class WaterSplash : Behaviour
+{
+    /// <summary>How far above the surface a splash is placed.</summary>
+    public static float waterWeight = 0.01f;
+
+    private const int MaxSplashes = 6;
+    private const float MaxSpeed = 1f;
+
+    public GameObject? splashTemplate;
+
+    private readonly List<GameObject> splashList = new(MaxSplashes);
+
+    /// <summary>The splashes of this surface still playing.</summary>
+    public int LiveSplashes
+    {
+        get
+        {
+            Prune();
+            return splashList.Count;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var body = other.attachedRigidbody;
+        if (body == null)
+        {
+            return;
+        }
+
+        Splash(other);
+
+        // Braked from the step it comes in, so nothing inside is ever faster than the limit.
+        Brake(other, body);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var body = other.attachedRigidbody;
+        if (body != null)
+        {
+            Brake(other, body);
+        }
+    }
+
+    private static void Brake(Collider other, Rigidbody body)
+    {
+
+        if (!body.isKinematic)
+        {
+            var v = body.velocity;
+            float speed = v.Length();
+            if (speed > MaxSpeed)
+            {
+                body.velocity = v * (MaxSpeed / speed);
+            }
+        }
+
+        var ball = other.GetComponent<MovingBall>();
+        if (ball != null)
+        {
+            ball.OnWater = true;
+            if (ball.velocity.Length() > MaxSpeed)
+            {
+                ball.velocity = body.velocity;
+            }
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var ball = other.GetComponent<MovingBall>();
+        if (ball != null)
+        {
+            ball.OnWater = false;
+        }
+    }
+
+    private void Splash(Collider other)
+    {
+        if (splashTemplate == null)
+        {
+            return;
+        }
+
+        Prune();
+        if (splashList.Count >= MaxSplashes)
+        {
+            return;
+        }
+
+        var game = GameManager.Instance;
+        Transform? parent = null;
+        if (game != null && game.level != null)
+        {
+            parent = game.level.transform;
+        }
+
+        var at = other.transform.position;
+        float height = transform.position.Y - transform.localPosition.Y + waterWeight;
+        splashList.Add(SplashEffect.Play(splashTemplate, new Vector3(at.X, height, at.Z), parent));
+
+        var sound = SoundManager.Instance;
+        float f = SoundManager.distanceFactor(other.gameObject);
+        var p = transform.parent;
+        bool lava = p != null && p.GetComponent<Lava>() != null;
+        if (sound != null)
+        {
+            sound.PlaySound(lava ? sound.lavaSplash : sound.waterSplash, false, true, f * (lava ? 0.35f : 0.15f));
+        }
+
+        if (f > 0.01f && other.GetComponent<MovingBall>() != null)
+        {
+            var vibration = VibrationManager.Instance;
+            if (vibration != null)
+            {
+                vibration.Vibrate();
+            }
+        }
+    }
+
+    /// <summary>A splash that has played out (destroyed or switched off) no longer counts against the limit.</summary>
+    private void Prune()
+    {
+        for (int i = splashList.Count - 1; i >= 0; i--)
+        {
+            var s = splashList[i];
+            if (s == null || !s.activeSelf)
+            {
+                splashList.RemoveAt(i);
+            }
+        }
+    }
+}
