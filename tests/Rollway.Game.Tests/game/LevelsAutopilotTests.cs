@@ -11,7 +11,7 @@ public class LevelsAutopilotTests
     public static TheoryData<int, LevelDifficultyType> Runs()
     {
         var data = new TheoryData<int, LevelDifficultyType>();
-        for (int n = 1; n <= 10; n++)
+        for (int n = 1; n <= 12; n++)
         {
             foreach (var d in Enum.GetValues<LevelDifficultyType>())
             {
