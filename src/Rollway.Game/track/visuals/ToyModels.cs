@@ -410,8 +410,10 @@ public static class ToyModels
             Color = (p, n) =>
             {
                 float latitude = MathF.Asin(Math.Clamp(p.Y / MathF.Max(p.Length(), 1e-6f), -1f, 1f));
-                bool band = MathF.Abs(latitude) < ring || MathF.Abs(MathF.Abs(latitude) - 6 * ring) < ring * 0.5f;
-                bool meridian = MathF.Abs(p.X) < 0.035f;
+                // Whole rings and whole segments of the lathe, so every band has straight edges.
+                bool band = MathF.Abs(latitude) < ring || MathF.Abs(MathF.Abs(latitude) - 5.5f * ring) < ring * 0.5f;
+                float around = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
+                bool meridian = around > 1e-4f && MathF.Abs(p.X) / around < 0.16f;
                 var c = band || meridian ? bright : main;
                 return Vector4.Lerp(c, White, 0.9f * MathF.Pow(MathF.Max(0, Vector3.Dot(n, sun)), 24f));
             },
