@@ -44,6 +44,9 @@ public partial class MovingBall
     // A copy of the ball's own model, kept for the normal form while no skin is selected.
     private GameObject? builtInModel;
 
+    // The model shown for each template so far, under the holder (inactive while another one shows).
+    private readonly Dictionary<GameObject, GameObject> shownModels = [];
+
     /// <summary>
     /// The current form: 0 small (paper), 1 normal, 2 large (metal). Writing it applies the form's mass, drag and
     /// speed at once, from the base values captured the first time; force zones scale their push by it.
@@ -309,13 +312,38 @@ public partial class MovingBall
         }
 
         var current = ball.transform;
-        var model = Instantiate(template, current.parent);
+        GameObject? model = null;
+        if (shownModels.TryGetValue(template, out var kept) && kept != null)
+        {
+            model = kept;
+        }
+        else
+        {
+            model = Instantiate(template, current.parent);
+            shownModels[template] = model;
+        }
+
+        if (model == ball)
+        {
+            return;
+        }
+
         model.transform.localPosition = current.localPosition;
         model.transform.localRotation = current.localRotation;
         model.transform.localScale = current.localScale;
         model.Name = ball.Name;
         model.transform.SetAsFirstSibling();
-        DestroyImmediate(ball);
+
+        // A form's model is kept, out of sight, for the next change back to it: changes make nothing anew.
+        if (shownModels.ContainsValue(ball))
+        {
+            ball.SetActive(false);
+        }
+        else
+        {
+            DestroyImmediate(ball);
+        }
+
         ball = model;
         ball.SetActive(true);
     }

@@ -149,9 +149,14 @@ public partial class MovingBall
         source.volume = sound.isSoundOff ? 0f : volume * SoundManager.distanceFactor(gameObject);
     }
 
-    private ParticleSystem? NextSpark()
+    /// <summary>Makes the ring of sparks now, with the scene, so the first hard hit in play makes nothing.</summary>
+    private void WarmSparks()
     {
-        if (sparkHolder == null)
+        if (spark == null || sparkHolder != null)
+        {
+            return;
+        }
+
         {
             // Under a root of their own: sparks live on in the world while the ball moves on or the level is rebuilt.
             sparkHolder = new GameObject("BallSparks");
@@ -169,10 +174,18 @@ public partial class MovingBall
 
                 system.main.playOnAwake = false;
                 copy.SetActive(true);
+
+                // One particle made and cleared gives the copy its particle store now rather than at its first hit.
+                system.Emit(1);
+                system.Clear();
                 sparks[i] = system;
             }
         }
+    }
 
+    private ParticleSystem? NextSpark()
+    {
+        WarmSparks();
         var next = sparks[nextSpark];
         nextSpark = (nextSpark + 1) % SparkCopies;
         return next;

@@ -134,6 +134,7 @@ public partial class MovingBall : Behaviour
         body = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"The ball '{Name}' needs a rigid body.");
         body.useGravity = false;
         minGroundDotProduct = MathF.Cos(maxGroundAngle * 0.017453292f);
+        WarmSparks();
     }
 
     public void Started()
