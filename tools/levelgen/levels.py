@@ -321,7 +321,7 @@ def l12():
         for i,sd in enumerate((-1.2,-0.4,0.4,1.2)):
             L.place("Crate_%d"%i,"Crate","Section_3",7,'x',side=sd,lift=0.4,parent=v[k],fields={"Rigidbody":{"mass":mass}})
     L.coin("Section_3",2)
-    L.checkpoint("Section_4",0.5)
+    L.checkpoint("Section_4",0.5,ball=True)
     for d in (5,11,17): L.coin("Section_4",d)
     L.checkpoint("Section_5",0.5)
     w=L.variant("Fans")
