@@ -1,5 +1,5 @@
 from gen import *
-import os, sys
+import os, sys, math
 OUT=os.path.join(os.path.dirname(os.path.abspath(__file__)),'..','..','content','Levels','Normal')+os.sep
 
 def l7():
@@ -256,6 +256,87 @@ def l10():
     L.place("FinishCubes","FinishCubes","EndArea",19,'x')
     L.write(OUT+"Level_10.json")
 
+def changer(L,name,sec,d,form):
+    """a gate that holds the ball while it changes to form 0 (paper), 1 (normal) or 2 (metal)"""
+    flag={0:"ballChangeSmall",1:"ballChangeMedium",2:"ballChangeLarge"}[form]
+    icon={0:("PaperBall",[0.97,0.95,0.88,1]),1:("Sphere",[1,0.78,0.2,1]),2:("MetalBall",[0.2,0.22,0.26,1])}[form]
+    L.place(name,"FormChanger",sec,d,'x',fields={"DetectionZone":{flag:True},"Icon:GeneratedMesh":{"shape":icon[0],"color":icon[1]}})
+
+def l11():
+    # the paper ball: light, it is blown far by the same wind that barely lifts the normal ball
+    L=Level(11,"WATER","EASY")
+    L.section("Section_1",[[0,0,0],[0,0,10],[-2,0,20]],fence=True)
+    L.section("Section_2",[[-2,0,20],[-4,0,30],[-4,0,40]])
+    L.section("Section_3",[[-4,2.3,45],[-4,2.3,52],[-2,2.3,62]],fence=True)
+    L.section("Section_4",[[-2,2.3,62],[1,2.3,72],[1,2.3,80]])
+    L.section("Section_5",[[1,2.3,80],[5,2.3,92],[4,2.3,104],[-1,2.3,116],[-2,2.3,128],[0,2.3,138]],fence=True)
+    L.section("EndArea",[[0,2.3,138],[0,2.3,162]],width=7,fence=True)
+    L.checkpoint("Section_1",2.3,first=True)
+    for d in (4,14,18): L.coin("Section_1",d)
+    changer(L,"PaperGate","Section_1",9,0)
+    L.checkpoint("Section_2",0.5)
+    L.coin("Section_2",8)
+    # a crosswind the paper ball must steer against
+    f=L.variant("Fans")
+    for k,sp in (("Easy",3),("Medium",4),("Hard",5)):
+        L.place("Fan","Fan","Section_2",12,'across',side=-3.6,yaw_extra=180,parent=f[k],
+                fields={"Wind:AccelerationZone":{"speed":sp},"FanOnTubeZone":{"openTime":1.5,"closeTime":2,"startTime":0.3}})
+    # the gap: an updraft from below carries the light ball up onto the higher road
+    p,h=L.at("Section_2",-0.001)
+    yaw=math.degrees(math.atan2(h[0],h[2]))
+    gap=add(p,[h[0]*2.5,0,h[2]*2.5])
+    L.nodes.append({"name":"Updraft","position":r3([gap[0],gap[1]-5.5,gap[2]]),"rotation":[0,round(yaw,3),0],"children":[
+        {"name":"Fan","piece":"Pieces/Fan","position":[0,0,1.3],"rotation":[-90,0,0],
+         "fields":{"Wind:AccelerationZone":{"speed":3,"acceleration":40,"smoothDistance":0},"FanOnTubeZone":{"openTime":100,"closeTime":0.01}}}]})
+    L.checkpoint("Section_3",1.0,ball=True)
+    for d in (4,10,16): L.coin("Section_3",d)
+    L.checkpoint("Section_4",0.5)
+    L.coin("Section_4",12)
+    L.checkpoint("Section_5",0.5)
+    for d in (6,12,18,24,30): L.coin("Section_5",d)
+    changer(L,"NormalGate","Section_5",-4,1)
+    L.place("Finish","Finish","EndArea",14,'x')
+    L.place("FinishCubes","FinishCubes","EndArea",17,'x')
+    L.write(OUT+"Level_11.json")
+
+def l12():
+    # the metal ball: heavy and slower, it glides far on ice and shoves crates the normal ball only bounces off
+    L=Level(12,"LAVA","MEDIUM")
+    L.section("Section_1",[[0,0,0],[0,0,14]],fence=True)
+    L.section("Section_2",[[0,0,14],[-3,0,26],[-4,0,38]],fence=True)
+    L.section("Section_3",[[-4,0,38],[-4,0,46],[-4,0,54]],fence=True)
+    L.section("Section_4",[[-4,0,54],[-1,0,66],[0,0,76]],fence=True)
+    L.section("Section_5",[[0,0,76],[0,0,88],[0,0,100]],fence=True)
+    L.section("Section_6",[[0,0,100],[-3,0,110],[-3,0,122]],fence=True)
+    L.section("EndArea",[[-3,0,122],[-3,0,146]],width=7,fence=True)
+    L.sections[1]["components"][0]["fields"]["platformType"]="ICE"
+    L.checkpoint("Section_1",1.5,first=True)
+    for d in (4,12): L.coin("Section_1",d)
+    changer(L,"MetalGate","Section_1",8,2)
+    for d in (5,11,17): L.coin("Section_2",d)
+    L.checkpoint("Section_3",0.5)
+    props=L.group("Crates")
+    v=L.variant("Walls")
+    for k,mass in (("Easy",2),("Medium",3),("Hard",4)):
+        for i,sd in enumerate((-1.2,-0.4,0.4,1.2)):
+            L.place("Crate_%d"%i,"Crate","Section_3",7,'x',side=sd,lift=0.4,parent=v[k],fields={"Rigidbody":{"mass":mass}})
+    L.coin("Section_3",2)
+    L.checkpoint("Section_4",0.5,ball=True)
+    for d in (5,11,17): L.coin("Section_4",d)
+    L.checkpoint("Section_5",0.5)
+    w=L.variant("Fans")
+    for k,op,cl in (("Easy",1.5,2.5),("Medium",2,2),("Hard",2.2,1.6)):
+        for i,(d,sd) in enumerate(((4,-1),(10,1))):
+            L.place("Fan_%d"%i if i else "Fan","Fan","Section_5",d,'across',side=3.6*sd,yaw_extra=180 if sd<0 else 0,parent=w[k],
+                    fields={"Wind:AccelerationZone":{"speed":9},"FanOnTubeZone":{"openTime":op,"closeTime":cl,"startTime":0.4+1.3*i}})
+    for d in (2,7,13): L.coin("Section_5",d)
+    L.checkpoint("Section_6",0.5)
+    changer(L,"NormalGate","Section_6",6,1)
+    L.coin("Section_6",14)
+    L.place("FinishBombs","FinishBombs","EndArea",1,'x')
+    L.place("Finish","Finish","EndArea",16,'x')
+    L.write(OUT+"Level_12.json")
+
 def l13():
     L=Level(13,"WATER","MEDIUM")
     L.section("Section_1",[[0,0,0],[0,0,14]],fence=True)
@@ -328,5 +409,5 @@ def l14():
     L.write(OUT+"Level_14.json")
 
 if __name__=="__main__":
-    for n in (sys.argv[1:] or ["7","8","9","10","13","14"]):
+    for n in (sys.argv[1:] or ["7","8","9","10","11","12","13","14"]):
         globals()["l"+n]()

@@ -272,8 +272,22 @@ public sealed partial class PhysicsWorld
     private void Build(Collider c)
     {
         var pb = c.rt.body!;
-        EndPairsOf(c);
         RelativePose(c, pb, out var pos, out var rot, out var scale);
+        if (c is SphereCollider sphere && c.rt.spare.Count == 0 && pos == c.rt.bodyPosition && rot == c.rt.bodyRotation
+            && scale == c.rt.scale && sphere.ResizeShapeInPlace(scale))
+        {
+            // Only the radius changed (a ball that grows): the shape takes it in place, keeping its contacts and
+            // triggers, and nothing is made anew.
+            c.rt.poseRevision = c.transform.Revision;
+            pb.MarkMassDirty();
+            pb.MarkPoseChanged();
+            return;
+        }
+
+        // The library's contacts belong to the old shapes and go. Trigger pairs stay and are looked at again after
+        // the coming step: a ball that grows inside a zone has not left it and come back.
+        EndContactPairsOf(c);
+        pb.MarkPoseChanged();
         if (c.rt.spare.Count > 0 && c.rt.shapes.Count == 0 && pos == c.rt.bodyPosition && rot == c.rt.bodyRotation && scale == c.rt.scale
             && (c is not MeshCollider mc || (mc.sharedMesh?.Revision ?? -1) == c.rt.meshRevision) && Renumber(c.rt.spare))
         {

@@ -244,6 +244,26 @@ public sealed partial class PhysicsWorld
     /// <summary>Ends every contact and trigger pair of a collider; the exits are delivered at the next step.</summary>
     private void EndPairsOf(Collider c) => EndPairsWhere(c, static (p, c) => ReferenceEquals(p.a, c) || ReferenceEquals(p.b, c));
 
+    /// <summary>Ends the contact pairs of a collider, keeping its trigger pairs; the exits are delivered at the next step.</summary>
+    private void EndContactPairsOf(Collider c)
+    {
+        foreach (var p in contactPairList)
+        {
+            if (!p.ended && (ReferenceEquals(p.a, c) || ReferenceEquals(p.b, c)))
+            {
+                foreach (var arb in p.arbiters)
+                {
+                    arbiterPairs.Remove(arb);
+                    world.Remove(arb);
+                }
+
+                p.arbiters.Clear();
+                p.sums.Clear();
+                MarkEnded(p);
+            }
+        }
+    }
+
     /// <summary>
     /// Ends the pairs that match; their exits are delivered at the next step. The library's contacts go too: it
     /// would otherwise keep pushing a pair that may no longer collide.

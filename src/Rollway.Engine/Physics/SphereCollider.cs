@@ -39,6 +39,19 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    /// <summary>Gives the one centred sphere shape this collider has the current radius; false when it has another make-up.</summary>
+    internal bool ResizeShapeInPlace(Vector3 scale)
+    {
+        if (rt.shapes.Count != 1 || rt.shapes[0] is not ColliderSphereShape shape || centre.LengthSquared() >= 1e-12f)
+        {
+            return false;
+        }
+
+        var s = Vector3.Abs(scale);
+        shape.Radius = MathF.Max(r * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-4f);
+        return true;
+    }
+
     internal override void CreateShapes(PhysicsWorld world, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var s = Vector3.Abs(scale);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Engine.Rendering;
 using static Rollway.Engine.GameMath;
 
 namespace com.qev.game;
@@ -28,6 +29,10 @@ public partial class MovingBall
     public Vector3 iceBallDirection = Vector3.UnitX;
     public float iceSpeedFactor = 1f;
     public float iceTime = 0.25f;
+
+    private const float SpeedFxRate = 500f;
+
+    private ParticleSystem? speedFxSystem;
 
     /// <summary>Whether the current level set contains ice levels, where the ball glides in the air too.</summary>
     public bool airIceRotation { get; set; }
@@ -111,12 +116,36 @@ public partial class MovingBall
         ballChildRotation = AngleAxis(dist * perRadius, spinAxis) * ballChildRotation;
     }
 
-    /// <summary>Shows the speed-lines effect or hides it.</summary>
-    public void SetSpeedFx(bool speed)
+    /// <summary>
+    /// Streams the speed lines while <paramref name="speed"/> is above 0.01 and the camera is not broken away from the
+    /// ball; otherwise lets the lines already shown fade out.
+    /// </summary>
+    public void SetSpeedFx(float speed)
     {
-        if (SpeedFx != null && SpeedFx.activeSelf != speed)
+        if (SpeedFx == null)
         {
-            SpeedFx.SetActive(speed);
+            return;
+        }
+
+        if (speedFxSystem == null || speedFxSystem.gameObject != SpeedFx)
+        {
+            speedFxSystem = SpeedFx.GetComponent<ParticleSystem>();
+            if (speedFxSystem == null)
+            {
+                return;
+            }
+        }
+
+        var emission = speedFxSystem.emission;
+        if (speed > 0.01f && (smoothFollowCamera == null || !smoothFollowCamera.breakCamera))
+        {
+            emission.rateOverTimeMultiplier = SpeedFxRate;
+            emission.rateOverDistanceMultiplier = 1f;
+        }
+        else
+        {
+            emission.rateOverTimeMultiplier = 0f;
+            emission.rateOverDistanceMultiplier = 0f;
         }
     }
 
@@ -133,7 +162,14 @@ public partial class MovingBall
             float turnRate = airIce ? 8f : 25f;
             follow = airIce ? 0.25f : 2f;
             float baseSpeed = airIce ? 25f : 50f;
-            target = baseSpeed * desired.Length() * 1.5f;
+            // The light paper ball glides less and the heavy metal one further than the normal ball.
+            float formFactor = ballChangeTypeId switch
+            {
+                0 => 1.25f,
+                2 => 2.5f,
+                _ => 1.5f,
+            };
+            target = baseSpeed * desired.Length() * formFactor;
             iceBallDirection = Normalize(RotateTowards(iceBallDirection, Normalize(desired), turnRate * dt * Rad2Deg, 0f));
         }
         else

@@ -4,6 +4,7 @@ using com.qev.BezierCurve_raw;
 using Rollway.Engine;
 using Rollway.Engine.Input;
 using Rollway.Engine.Physics;
+using Rollway.Engine.Rendering;
 using static Rollway.Engine.GameMath;
 
 namespace com.qev.game;
@@ -133,6 +134,7 @@ public partial class MovingBall : Behaviour
         body = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"The ball '{Name}' needs a rigid body.");
         body.useGravity = false;
         minGroundDotProduct = MathF.Cos(maxGroundAngle * 0.017453292f);
+        WarmSparks();
     }
 
     public void Started()
@@ -201,6 +203,8 @@ public partial class MovingBall : Behaviour
 
     public void Updated(float deltaTime)
     {
+        // The change runs on the frame's own time: the clock's deltaTime is only the time since the last step.
+        UpdateBallChange(Time.deltaTime);
         UpdateBall(deltaTime);
         ApplyModelRotation();
     }
@@ -282,6 +286,7 @@ public partial class MovingBall : Behaviour
         }
 
         UpdateBall(deltaTime);
+        UpdateRollingSound();
         AdjustVelocity();
     }
 
@@ -429,6 +434,13 @@ public partial class MovingBall : Behaviour
         }
 
         gameObject.SetActive(true);
+        if (SpeedFx != null && SpeedFx.GetComponent<ParticleSystem>() is { } speedLines)
+        {
+            speedLines.Stop();
+            speedLines.Clear();
+            speedLines.Play();
+        }
+
         smoothFollowCamera?.Restart(position, rot, useCameraFirsRotation);
         foreach (var part in FindObjectsOfType<AutoAnimation>())
         {
@@ -464,9 +476,17 @@ public partial class MovingBall : Behaviour
 
     protected override void OnDisable() => QualityManager.maxAccelerationUpdate -= MaxAccelerationUpdate;
 
-    protected override void OnCollisionEnter(Collision collision) => EvaluateCollision(collision);
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        EvaluateCollision(collision);
+        UpdateImpactSound(collision);
+    }
 
-    protected override void OnCollisionStay(Collision collision) => EvaluateCollision(collision);
+    protected override void OnCollisionStay(Collision collision)
+    {
+        EvaluateCollision(collision);
+        UpdateImpactSound(collision);
+    }
 
     /// <summary>d − n(d·n), normalised when asked (a vector shorter than 0.00001 normalises to zero).</summary>
     public static Vector3 ProjectDirectionOnPlane(Vector3 direction, Vector3 normal, bool normalized)
@@ -646,7 +666,7 @@ public partial class MovingBall : Behaviour
     {
         var rel = body.velocity - lastConnectionVelocity;
         smoothFollowCamera?.LateUpdated(rel, lastContactNormal, upAxis, SpeedLimit, OnGround && OnPlatform);
-        SetSpeedFx(rel.Length() > 13f);
+        SetSpeedFx(rel.Length() > 13f ? 1f : 0f);
     }
 
     private void CaptureMaxAcceleration()

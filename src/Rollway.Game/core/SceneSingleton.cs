@@ -9,14 +9,16 @@ namespace com.qev.game;
 public abstract class SceneSingleton<T> : Behaviour
     where T : Behaviour
 {
+    // One per thread: each game runs on its own thread (tests run several side by side), and a field shared between
+    // them would make every game search its scene again whenever another game had asked last.
+    [ThreadStatic]
     private static T? instance;
 
     public static T? Instance
     {
         get
         {
-            // The held instance must also belong to this thread's engine: tests run several games side by side,
-            // so the shared field is read and written once per call.
+            // The held instance must also belong to this thread's current engine: a thread may run one game after another.
             var held = instance;
             if (IsAlive(held) && held!.Engine == GameEngine.Current)
             {

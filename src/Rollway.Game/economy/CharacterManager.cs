@@ -58,6 +58,9 @@ public class CharacterManager : SceneSingleton<CharacterManager>, IContentChecke
         return null;
     }
 
+    /// <summary>Tells every listener which model the ball now shows (a form change shows models that are not skins).</summary>
+    public static void CharacterUpdateAll(GameObject? model) => CharacterUpdated(model);
+
     /// <summary>The name of the selected skin, as reported in the level record.</summary>
     public string? currentCharacterName
     {

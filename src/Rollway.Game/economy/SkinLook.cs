@@ -24,6 +24,9 @@ public class SkinLook : Behaviour
     /// <summary>0 matte to 1 glossy: the strength and tightness of the sun's highlight.</summary>
     public float gloss;
 
+    /// <summary>The model draws itself (the paper and metal forms' own models): only its debris is painted.</summary>
+    public bool debrisOnly;
+
     public bool isBuilt { get; private set; }
 
     /// <summary>Gives the skin, its core and its debris their meshes, materials and pieces; later calls do nothing.</summary>
@@ -39,16 +42,19 @@ public class SkinLook : Behaviour
         var material = new Material(ShaderNames.Lit, Name);
         material.SetFloat(SkinMeshes.GlossParameter, Math.Clamp(gloss, 0f, 1f));
 
-        if (transform.childCount == 0)
+        if (!debrisOnly)
         {
-            Log.Error($"Skin '{Name}' has no core child to paint.");
-            return;
-        }
+            if (transform.childCount == 0)
+            {
+                Log.Error($"Skin '{Name}' has no core child to paint.");
+                return;
+            }
 
-        Paint(transform.GetChild(0).gameObject, SkinMeshes.Ball(look), material);
-        if (SkinMeshes.Shell(look) is { } shell)
-        {
-            Paint(gameObject, shell, material);
+            Paint(transform.GetChild(0).gameObject, SkinMeshes.Ball(look), material);
+            if (SkinMeshes.Shell(look) is { } shell)
+            {
+                Paint(gameObject, shell, material);
+            }
         }
 
         var debris = GetComponent<Character>()?.Explode_Thin;

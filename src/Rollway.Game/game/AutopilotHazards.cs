@@ -40,7 +40,8 @@ internal sealed class AutopilotHazards
 
         foreach (var f in level.GetComponentsInChildren<FanOnTubeZone>())
         {
-            if (f.acceleration?.GetComponent<BoxCollider>() is { } wind)
+            // An updraft lifts the ball on its way; only a wind across the road is a rhythm to wait out.
+            if (f.acceleration?.GetComponent<BoxCollider>() is { } wind && !IsUpdraft(f.acceleration))
             {
                 fans.Add(new Fan(f, wind));
             }
@@ -259,6 +260,12 @@ internal sealed class AutopilotHazards
         float len = ab.LengthSquared();
         float u = len > 1e-8f ? Math.Clamp(Vector3.Dot(p - a, ab) / len, 0f, 1f) : 0f;
         return Vector3.Distance(p, a + ab * u);
+    }
+
+    private static bool IsUpdraft(AccelerationZone zone)
+    {
+        var push = zone.direction != null ? zone.direction : zone.transform;
+        return push.up.Y > 0.7f;
     }
 
     private static bool Inside(Transform t, Vector3 centre, Vector3 half, Vector3 p)

@@ -51,6 +51,34 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_ball_that_grows_and_shrinks_inside_a_trigger_stays_inside_it_and_is_hit_at_its_new_size()
+    {
+        using var t = NewEngine();
+        var zone = Trigger("Zone", Vector3.Zero, new Vector3(3, 3, 3));
+        var zoneProbe = zone.AddComponent<ContactProbe>();
+        var ball = Ball("Ball", Vector3.Zero, 0.2f);
+        ball.GetComponent<Rigidbody>()!.useGravity = false;
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        var drive = ball.AddComponent<ActionBehaviour>();
+        int step = 0;
+        drive.onFixedUpdate = () =>
+        {
+            // Up to 0.5 over 30 steps, then back down to 0.3.
+            step++;
+            sphere.radius = step <= 30 ? 0.2f + 0.01f * step : MathF.Max(0.3f, 0.5f - 0.01f * (step - 30));
+        };
+
+        t.Frames(45);
+        Assert.True(t.Engine.Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var hit, 10f, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal(5f - sphere.radius, hit.distance, 2);
+
+        t.Frames(20);
+        Assert.Equal(["TriggerEnter Ball", $"TriggerStay Ball x{zoneProbe.log.Count - 1}"], zoneProbe.Folded());
+        Assert.True(t.Engine.Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out hit, 10f, triggers: QueryTriggerInteraction.Ignore));
+        Assert.Equal(4.7f, hit.distance, 2);
+    }
+
+    [Fact]
     public void A_crate_asleep_inside_a_trigger_stays_inside()
     {
         using var t = NewEngine();

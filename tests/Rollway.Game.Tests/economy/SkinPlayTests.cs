@@ -117,6 +117,36 @@ public class SkinPlayTests
     }
 
     [Fact]
+    public void Form_changes_swap_skin_paper_and_metal_models_each_bursting_the_one_before_into_its_own_shards()
+    {
+        using var g = new Game();
+        g.Play();
+        string skin = g.Ball.ball!.GetComponent<Character>()!.characterName;
+
+        // Normal to paper bursts the skin, paper to metal bursts the paper, metal back to normal bursts the steel.
+        (Action request, string shows)[] steps =
+        [
+            (() => g.Manager.SetBallScaleSmall(true, false), "PaperBall"),
+            (() => g.Manager.SetBallScaleLarge(true, false), "MetalBall"),
+            (() => g.Manager.SetBallScaleMedium(true, false), skin),
+        ];
+        foreach (var (request, shows) in steps)
+        {
+            int debrisBefore = g.Debris.Length;
+            request();
+            Assert.True(g.T.Runner.Until(() => !g.Ball.isChangingForm, 3f), $"the change to {shows} should end");
+            Assert.Equal(shows, g.Ball.ball!.GetComponent<Character>()?.characterName);
+            Assert.Equal(1, g.Holder.childCount);
+            Assert.Equal(debrisBefore + 1, g.Debris.Length);
+            var pieces = g.Debris[^1].GetComponentsInChildren<SliceExplodeBallPart>(includeInactive: true);
+            Assert.NotEmpty(pieces);
+            Assert.All(pieces, p => Assert.NotNull(p.GetComponent<MeshRenderer>()));
+        }
+
+        Assert.DoesNotContain(g.T.Logs.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_skin_template_without_its_skin_component_is_reported_and_the_ball_keeps_its_model()
     {
         using var g = new Game();

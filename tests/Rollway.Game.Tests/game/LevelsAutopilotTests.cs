@@ -11,7 +11,7 @@ public class LevelsAutopilotTests
     public static TheoryData<int, LevelDifficultyType> Runs()
     {
         var data = new TheoryData<int, LevelDifficultyType>();
-        foreach (int n in (int[])[1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 13, 14])
+        for (int n = 1; n <= 14; n++)
         {
             foreach (var d in Enum.GetValues<LevelDifficultyType>())
             {

@@ -35,10 +35,10 @@ public class LevelContentTests
             .Order();
 
     [Fact]
-    public void Ten_levels_ship_and_every_catalogue_entry_names_one_of_them()
+    public void Fourteen_levels_ship_and_every_catalogue_entry_names_one_of_them()
     {
         using var t = new TestEngine(contentRoot: Content);
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 13, 14], ShippedLevels());
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14], ShippedLevels());
 
         var lists = LevelCatalogue.Read(t.Engine);
         Assert.NotNull(lists);
@@ -51,7 +51,7 @@ public class LevelContentTests
 
         // Every shipped level is in the catalogue, the newer ones in the repeating list in order.
         Assert.Equal(ShippedLevels(), entries.Select(e => e.levelId).Order());
-        Assert.Equal([4, 5, 6, 7, 8, 9, 10, 13, 14], lists[^1].levelIdLists.Select(e => e.levelId));
+        Assert.Equal([4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14], lists[^1].levelIdLists.Select(e => e.levelId));
     }
 
     [Theory]

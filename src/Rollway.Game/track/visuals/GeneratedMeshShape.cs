@@ -84,4 +84,10 @@ public enum GeneratedMeshShape
 
     /// <summary>A finish arch spanning x: two pillars banded in the colour and white under a chequered banner.</summary>
     FinishArch = 26,
+
+    /// <summary>A crumpled paper ball of flat facets in the colour (off-white), with faint ruled lines.</summary>
+    PaperBall = 27,
+
+    /// <summary>A steel ball in the colour (dark) with bright bands and a meridian ring.</summary>
+    MetalBall = 28,
 }

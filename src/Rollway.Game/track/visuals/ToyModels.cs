@@ -91,6 +91,12 @@ public static class ToyModels
             case GeneratedMeshShape.FinishArch:
                 FinishArch(b, size, main);
                 break;
+            case GeneratedMeshShape.PaperBall:
+                PaperBall(b, main);
+                break;
+            case GeneratedMeshShape.MetalBall:
+                MetalBall(b, main);
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(shape), shape, "Not a toy model.");
         }
@@ -370,5 +376,47 @@ public static class ToyModels
         int across = Math.Max(2, (int)MathF.Round(beam.X / square));
         MeshShapes.BevelledBox(b, Faces((p, _) => (Band(p.X + beam.X / 2, beam.X / across) ^ Band(p.Y + banner / 2, square) ^ Band(p.Z + beam.Z / 2, beam.Z)) ? White : Ink, At(new Vector3(0, size.Y / 2 - banner * 0.6f, 0))),
             beam, 0f, 1, (across, 2, 1));
+    }
+
+    private static void PaperBall(MeshBuilder b, Vector4 main)
+    {
+        // A sheet crumpled into a ball: lumpy, every facet flat and a little lighter or darker than its neighbours,
+        // as creased paper catches the light, with a few faint ruled lines.
+        var ink = new Vector4(0.55f, 0.68f, 0.9f, main.W);
+        MeshShapes.NoisySphere(b, new ShapeStyle
+        {
+            Smooth = false,
+            PerFace = true,
+            Color = (p, _) =>
+            {
+                float crease = 0.86f + 0.14f * MathF.Abs(MathF.Sin(p.X * 23f + p.Y * 17f + p.Z * 29f));
+                var paper = Shade(main, crease);
+                return MathF.Abs(MathF.Sin(p.Y * 31f)) < 0.12f ? Vector4.Lerp(paper, ink, 0.45f) : paper;
+            },
+        }, Vector3.One, 2, 0.3f, 11);
+    }
+
+    private static void MetalBall(MeshBuilder b, Vector4 main)
+    {
+        // A heavy steel ball: dark metal with bright bands round its equator and two latitudes, a bright meridian ring
+        // that shows it roll, and a hard gleam towards the sun.
+        var sun = Vector3.Normalize(new Vector3(-0.5f, 0.7f, -0.5f));
+        var bright = new Vector4(0.86f, 0.89f, 0.94f, main.W);
+        const int rings = 24;
+        float ring = MathF.PI / rings;
+        MeshShapes.Lathe(b, new ShapeStyle
+        {
+            PerFace = true,
+            Color = (p, n) =>
+            {
+                float latitude = MathF.Asin(Math.Clamp(p.Y / MathF.Max(p.Length(), 1e-6f), -1f, 1f));
+                // Whole rings and whole segments of the lathe, so every band has straight edges.
+                bool band = MathF.Abs(latitude) < ring || MathF.Abs(MathF.Abs(latitude) - 5.5f * ring) < ring * 0.5f;
+                float around = MathF.Sqrt(p.X * p.X + p.Z * p.Z);
+                bool meridian = around > 1e-4f && MathF.Abs(p.X) / around < 0.16f;
+                var c = band || meridian ? bright : main;
+                return Vector4.Lerp(c, White, 0.9f * MathF.Pow(MathF.Max(0, Vector3.Dot(n, sun)), 24f));
+            },
+        }, SphereProfile(1f, rings), 40);
     }
 }
