@@ -7,6 +7,7 @@ IBenchmark[] benchmarks =
     new PhysicsBenchmark(),
     new RenderBenchmark(),
     new GameplayBenchmark(),
+    new AudioBenchmark(),
 ];
 
 if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
