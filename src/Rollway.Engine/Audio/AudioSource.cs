@@ -10,7 +10,7 @@ namespace Rollway.Engine.Audio;
 [ExecutionOrder(-29000)]
 public sealed class AudioSource : Behaviour
 {
-    private readonly List<AudioVoice> voices = [];
+    private readonly List<AudioVoice> voices = new(16);
     private AudioVoice? main;
     private float pitchValue = 1f;
     private float volumeValue = 1f;

@@ -8,7 +8,7 @@ public sealed class AudioSystem
     private static readonly ConditionalWeakTable<GameEngine, AudioSystem> Table = new();
 
     private readonly List<AudioSource> sources = [];
-    private readonly Stack<AudioVoice> spareVoices = new();
+    private readonly Stack<AudioVoice> spareVoices = new(64);
     private float volume = 1f;
     private long nextVoice;
 

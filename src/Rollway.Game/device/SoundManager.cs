@@ -74,6 +74,7 @@ public class SoundManager : SceneSingleton<SoundManager>
     private SoundBank? bank;
     private int musicWorld = -1;
     private Sound? requestedMusic;
+    private GameManager? game;
     private bool requestedLoop;
 
     /// <summary>The player switched music off ("MUSIC" is 0).</summary>
@@ -153,6 +154,9 @@ public class SoundManager : SceneSingleton<SoundManager>
 
     /// <summary>The named sounds, by field name; each plays its clip when it has one.</summary>
     public IEnumerable<(string Name, Sound Sound)> NamedSounds() => SoundFields.Select(f => (f.Name, (Sound)f.GetValue(this)!));
+
+    /// <summary>The clips made in code, once they have arrived.</summary>
+    public SoundBank? soundBank => bank;
 
     /// <summary>Whether the clips made in code have arrived (or failed to, which is logged): the sounds are final.</summary>
     public bool clipsReady => bank != null || bankJob is { IsFaulted: true } or { IsCanceled: true };
@@ -317,7 +321,13 @@ public class SoundManager : SceneSingleton<SoundManager>
             return;
         }
 
-        int level = GameManager.Instance is { } game ? game.levelNumber : 1;
+        // Held, not looked up each frame: the look-up searches the scene whenever another engine's game was last found.
+        if (game == null)
+        {
+            game = GameManager.Instance;
+        }
+
+        int level = game != null ? game.levelNumber : 1;
         int world = GameMusic.WorldOf(level);
         if (world == musicWorld)
         {
