@@ -23,6 +23,13 @@ public sealed class AudioBenchmark : IBenchmark
         var clock = Stopwatch.StartNew();
         var bank = SoundBank.Shared.GetAwaiter().GetResult();
         report.Figure("audio.make_time", clock.Elapsed.TotalMilliseconds, "ms");
+        report.Figure("audio.make_time_warm", SoundBank.Make().MakeTime.TotalMilliseconds, "ms");
+        for (int i = 0; i < GameMusic.TuneCount; i++)
+        {
+            clock.Restart();
+            GameMusic.Make(i);
+            report.Figure("audio.make_time_tune_" + i, clock.Elapsed.TotalMilliseconds, "ms");
+        }
         foreach (var (name, clip) in bank.Effects.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
             Levels(report, "audio." + name, clip);

@@ -41,8 +41,15 @@ public sealed class SoundBuffer
 
         float rate = SampleRate;
         bool gliding = endHz > 0f && glide > 0f && endHz != hz;
-        float logRatio = gliding ? MathF.Log(endHz / hz) : 0f;
         float maxHz = gliding ? MathF.Max(hz, endHz) : hz;
+        int n = 0;
+        Span<double> re = stackalloc double[partials.Length];
+        Span<double> im = stackalloc double[partials.Length];
+        Span<double> cos = stackalloc double[partials.Length];
+        Span<double> sin = stackalloc double[partials.Length];
+        Span<float> gain = stackalloc float[partials.Length];
+        Span<float> decay = stackalloc float[partials.Length];
+        Span<float> ratio = stackalloc float[partials.Length];
         foreach (var p in partials)
         {
             if (p.Gain == 0f || maxHz * p.Ratio >= rate * 0.45f)
@@ -50,28 +57,66 @@ public sealed class SoundBuffer
                 continue;
             }
 
-            double phase = 0;
-            double step = hz * p.Ratio / rate;
-            float decay = p.Decay > 0f ? MathF.Exp(-1f / (p.Decay * rate)) : 1f;
-            float partialGain = p.Gain * amplitude;
-            for (int i = 0; i < count; i++)
+            double w = Math.Tau * hz * p.Ratio / rate;
+            (re[n], im[n], cos[n], sin[n]) = (1.0, 0.0, Math.Cos(w), Math.Sin(w));
+            gain[n] = p.Gain * amplitude;
+            decay[n] = p.Decay > 0f ? MathF.Exp(-1f / (p.Decay * rate)) : 1f;
+            ratio[n] = p.Ratio;
+            n++;
+        }
+
+        if (gliding)
+        {
+            AddGlide(from, count, hz, endHz, glide, gain[..n], decay[..n], ratio[..n], envelope, length);
+            return;
+        }
+
+        // Each partial is a phasor turned by its step every sample (a rotation, no sine per sample), kept on the
+        // unit circle now and then against rounding.
+        for (int i = 0; i < count; i++)
+        {
+            float env = envelope.GainAt(i / rate, length);
+            double sum = 0;
+            for (int k = 0; k < n; k++)
             {
-                float t = i / rate;
-                if (gliding)
-                {
-                    float k = MathF.Min(t / glide, 1f);
-                    step = hz * MathF.Exp(logRatio * k) * p.Ratio / rate;
-                }
-
-                Samples[from + i] += (float)Math.Sin(phase * Math.Tau) * partialGain * envelope.GainAt(t, length);
-                phase += step;
-                if (phase >= 1.0)
-                {
-                    phase -= 1.0;
-                }
-
-                partialGain *= decay;
+                double r = re[k] * cos[k] - im[k] * sin[k];
+                im[k] = re[k] * sin[k] + im[k] * cos[k];
+                re[k] = r;
+                sum += im[k] * gain[k];
+                gain[k] *= decay[k];
             }
+
+            Samples[from + i] += (float)sum * env;
+            if ((i & 1023) == 1023)
+            {
+                for (int k = 0; k < n; k++)
+                {
+                    double m = 1.0 / Math.Sqrt(re[k] * re[k] + im[k] * im[k]);
+                    re[k] *= m;
+                    im[k] *= m;
+                }
+            }
+        }
+    }
+
+    private void AddGlide(int from, int count, float hz, float endHz, float glide, Span<float> gain, Span<float> decay, Span<float> ratio, Envelope envelope, float length)
+    {
+        float rate = SampleRate;
+        float logRatio = MathF.Log(endHz / hz);
+        double phase = 0;
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / rate;
+            float env = envelope.GainAt(t, length);
+            double sum = 0;
+            for (int k = 0; k < gain.Length; k++)
+            {
+                sum += Math.Sin(phase * ratio[k] * Math.Tau) * gain[k];
+                gain[k] *= decay[k];
+            }
+
+            Samples[from + i] += (float)sum * env;
+            phase += hz * MathF.Exp(logRatio * MathF.Min(t / glide, 1f)) / rate;
         }
     }
 

@@ -19,6 +19,7 @@ public sealed unsafe class RaylibAudio : IDisposable
     private readonly Dictionary<AudioClip, Sound> sounds = [];
     private readonly Dictionary<long, Playing> playing = [];
     private readonly HashSet<long> alive = [];
+    private readonly List<long> ended = [];
     private bool initialised;
     private bool disposed;
 
@@ -79,7 +80,17 @@ public sealed unsafe class RaylibAudio : IDisposable
             }
         }
 
-        foreach (var id in playing.Keys.Where(id => !alive.Contains(id)).ToList())
+        // Gathered into a kept list, not a query: this runs every frame and a frame allocates nothing.
+        ended.Clear();
+        foreach (var id in playing.Keys)
+        {
+            if (!alive.Contains(id))
+            {
+                ended.Add(id);
+            }
+        }
+
+        foreach (var id in ended)
         {
             Release(playing[id]);
             playing.Remove(id);
