@@ -33,11 +33,13 @@ public sealed class AudioBenchmark : IBenchmark
         foreach (var (name, clip) in bank.Effects.OrderBy(e => e.Key, StringComparer.Ordinal))
         {
             Levels(report, "audio." + name, clip);
+            Save(options, clip);
         }
 
         for (int i = 0; i < bank.Tunes.Count; i++)
         {
             Levels(report, "audio." + bank.Tunes[i].Name, bank.Tunes[i]);
+            Save(options, bank.Tunes[i]);
             report.Figure("audio." + bank.Tunes[i].Name + ".seam", AudioLevels.LoopSeam(bank.Tunes[i]), "x typical step");
         }
 
@@ -59,6 +61,7 @@ public sealed class AudioBenchmark : IBenchmark
             report.Figure("audio.play.peak", levels.PeakDb, "dBFS");
             report.Figure("audio.play.rms", levels.RmsDb, "dBFS");
             report.Figure("audio.play.laps", take.Laps, "laps");
+            Save(options, new AudioClip("play_level_1", take.Samples, take.SampleRate));
         }
 
         try
@@ -67,6 +70,15 @@ public sealed class AudioBenchmark : IBenchmark
         }
         catch (IOException)
         {
+        }
+    }
+
+    private static void Save(BenchOptions options, AudioClip clip)
+    {
+        if (options.WavFolder is { } folder)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(Path.Combine(folder, clip.Name + ".wav"), WavEncoder.ToPcm16(clip));
         }
     }
 
