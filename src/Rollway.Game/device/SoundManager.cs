@@ -255,17 +255,6 @@ public class SoundManager : SceneSingleton<SoundManager>
         FollowWorld();
     }
 
-    protected override void OnDestroy()
-    {
-        // Counts belong to plays of this scene: a sound object kept by a caller starts the next scene at 0.
-        foreach (var (sound, _) in counted)
-        {
-            sound.simultaneousPlayCount = Math.Max(0, sound.simultaneousPlayCount - 1);
-        }
-
-        counted.Clear();
-    }
-
     private void ReleaseCounts()
     {
         double now = Time.timeAsDouble;

@@ -34,9 +34,11 @@ public class SoundManagerTests
             Assert.True(AudioLevels.LoopSeam(loop) < 3f, $"{loop.Name} steps {AudioLevels.LoopSeam(loop):0.0} times its typical step at its loop point");
         }
 
-        // Each tune is its own: no two worlds share one.
+        // Each tune is its own (no two worlds share one), and no world's music is louder than another's.
         Assert.Equal(bank.Tunes.Count, bank.Tunes.Select(t => t.Samples.Length).Distinct().Count());
         Assert.True(bank.Tunes.Count >= 3);
+        var loudness = bank.Tunes.Select(t => AudioLevels.Of(t.Samples).RmsDb).ToArray();
+        Assert.True(loudness.Max() - loudness.Min() < 1.5f, "tune loudness (dBFS RMS): " + string.Join(", ", loudness));
     }
 
     [Theory]

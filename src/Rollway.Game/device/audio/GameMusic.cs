@@ -76,8 +76,30 @@ public static class GameMusic
         music.AddReverb(0.35f, 0.7f, 0.45f);
         drums.AddReverb(0.15f, 0.4f, 0.6f);
         music.Mix(drums);
-        music.Normalize(0.5f);
-        return music.ToFoldedLoop(NameOf(tune), loop);
+        var clip = music.ToFoldedLoop(NameOf(tune), loop);
+        Level(clip.Samples);
+        return clip;
+    }
+
+    /// <summary>
+    /// Every tune at the same loudness (RMS), so one world is not louder than the next, with its peaks kept well below
+    /// full scale for the effects that play over it.
+    /// </summary>
+    private static void Level(float[] samples)
+    {
+        const float Rms = 0.08f; // -22 dBFS
+        const float Ceiling = 0.6f;
+        var levels = AudioLevels.Of(samples);
+        if (levels.Rms <= 0f)
+        {
+            return;
+        }
+
+        float gain = MathF.Min(Rms / levels.Rms, Ceiling / levels.Peak);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] *= gain;
+        }
     }
 
     private static void Harmony(SoundBuffer b, TuneStyle style, int[] chord, float at, float beat)
@@ -157,7 +179,12 @@ public static class GameMusic
     private static void Drums(SoundBuffer b, TuneStyle style, float at, float beat, int bar)
     {
         var kick = new Envelope(0.002f, 0.08f, 0.3f, 0.12f);
-        float kickGain = style == TuneStyle.Pad ? 0.35f : 0.45f;
+        float kickGain = style switch
+        {
+            TuneStyle.Pad => 0.3f,
+            TuneStyle.Keys => 0.3f,
+            _ => 0.4f,
+        };
         int[] kicks = style == TuneStyle.Bounce ? [0, 2] : [0];
         foreach (int k in kicks)
         {
