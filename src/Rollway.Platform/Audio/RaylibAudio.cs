@@ -17,6 +17,8 @@ public sealed unsafe class RaylibAudio : IDisposable
 {
     private readonly Logger log;
     private readonly Dictionary<AudioClip, Sound> sounds = [];
+    private readonly Dictionary<AudioClip, byte[]> encoded = [];
+    private readonly Stack<Playing> spare = new();
     private readonly Dictionary<long, Playing> playing = [];
     private readonly HashSet<long> alive = [];
     private readonly List<long> ended = [];
@@ -92,8 +94,10 @@ public sealed unsafe class RaylibAudio : IDisposable
 
         foreach (var id in ended)
         {
-            Release(playing[id]);
+            var p = playing[id];
+            Release(p);
             playing.Remove(id);
+            spare.Push(p);
         }
     }
 
@@ -127,10 +131,19 @@ public sealed unsafe class RaylibAudio : IDisposable
 
     private Playing Start(AudioSource source, AudioVoice voice)
     {
-        var p = new Playing { Loops = voice.Loops };
+        // Kept and reused, as the clips' file bytes are: starting a sound in play allocates nothing.
+        var p = spare.TryPop(out var reused) ? reused : new Playing();
+        p.Loops = voice.Loops;
+        p.Paused = false;
+        p.IsMusic = false;
         if (source.streamed && !voice.IsOneShot)
         {
-            var bytes = WavEncoder.ToPcm16(voice.Clip);
+            if (!encoded.TryGetValue(voice.Clip, out var bytes))
+            {
+                bytes = WavEncoder.ToPcm16(voice.Clip);
+                encoded[voice.Clip] = bytes;
+            }
+
             p.Native = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
             bytes.CopyTo(new Span<byte>(p.Native, bytes.Length));
             p.Extension = (sbyte*)Marshal.StringToHGlobalAnsi(".wav");
