@@ -242,6 +242,9 @@ public class SoundManager : SceneSingleton<SoundManager>
 
     protected override void Start()
     {
+        // Found once, when the scene is complete, not each frame (a scene without a game plays the first world's tune).
+        game = GameManager.Instance;
+
         // The sources' mute states follow the stored switches from the first frame.
         SetMusicOn(!isMusicOff);
         SetSoundOn(!isSoundOff);
@@ -310,12 +313,6 @@ public class SoundManager : SceneSingleton<SoundManager>
             return;
         }
 
-        // Held, not looked up each frame: the look-up searches the scene whenever another engine's game was last found.
-        if (game == null)
-        {
-            game = GameManager.Instance;
-        }
-
         int level = game != null ? game.levelNumber : 1;
         int world = GameMusic.WorldOf(level);
         if (world == musicWorld)
@@ -335,6 +332,10 @@ public class SoundManager : SceneSingleton<SoundManager>
         if (requestedMusic == background && bgmSource != null && (changed || !bgmSource.isPlaying))
         {
             PlayMusic(background, requestedLoop, bgmSource.pitch);
+            if (paused)
+            {
+                bgmSource.Pause();
+            }
         }
     }
 }

@@ -58,6 +58,27 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void Moving_on_to_the_next_world_changes_the_tune_once_and_keeps_a_pause()
+    {
+        using var s = Scene(levels: [10, 11]);
+        var sound = SoundManager.Instance!;
+        var tunes = sound.soundBank!.Tunes;
+        Assert.Same(tunes[0], sound.bgmSource!.clip);
+        sound.pause = true;
+
+        LevelManager.Instance!.levelId = 1; // play has moved on to level 11
+        s.T.Frames(2);
+
+        Assert.Same(tunes[1], sound.bgmSource.clip);
+        Assert.True(sound.bgmSource.isPaused, "the new tune waits for the pause to end");
+        var voice = Assert.Single(sound.bgmSource.Voices);
+        sound.pause = false;
+        s.T.Frames(30);
+        Assert.Same(voice, Assert.Single(sound.bgmSource.Voices)); // not started over again each frame
+        Assert.True(sound.bgmSource.isPlaying && sound.bgmSource.time > 0.4f);
+    }
+
+    [Fact]
     public void Eight_quick_plays_sound_seven_sharing_the_volume_and_a_play_is_accepted_again_after_seven_tenths_of_the_clip()
     {
         using var s = Scene();
