@@ -29,6 +29,12 @@ public class SoundManagerTests
         Assert.True(missing.Count == 0, "sounds without a clip: " + string.Join(", ", missing));
 
         var bank = SoundManager.Instance!.soundBank!;
+
+        // A one-shot that starts or stops on a loud sample clicks.
+        var oneShots = bank.Effects.Values.Where(c => c != sound.rollingBall_01.clip && c != sound.rollingBall_02.clip);
+        var abrupt = oneShots.Where(c => MathF.Abs(c.Samples[0]) > 0.01f || MathF.Abs(c.Samples[^1]) > 0.01f).Select(c => c.Name).ToList();
+        Assert.True(abrupt.Count == 0, "sounds that start or end abruptly: " + string.Join(", ", abrupt));
+
         foreach (var loop in bank.Tunes.Append(sound.rollingBall_01.clip!).Append(sound.rollingBall_02.clip!))
         {
             Assert.True(AudioLevels.LoopSeam(loop) < 3f, $"{loop.Name} steps {AudioLevels.LoopSeam(loop):0.0} times its typical step at its loop point");
