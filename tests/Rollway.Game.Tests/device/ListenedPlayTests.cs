@@ -26,7 +26,7 @@ public class ListenedPlayTests(ITestOutputHelper output)
         Assert.True(levels.RmsDb > -40f, $"the game was heard ({levels})");
         Assert.True(levels.Peak < 1f, $"the mix clips: {levels}");
         var music = SoundManager.Instance!.soundBank!.Tunes[0];
-        Assert.True(take.LoopWraps.GetValueOrDefault(music) >= 2, "the music came round to its start");
+        Assert.True(take.LoopWraps.GetValueOrDefault(music) >= 1, "the music came round to its start");
         Assert.All(take.LoopWraps.Keys, clip => Assert.True(AudioLevels.LoopSeam(clip) < 3f, clip.Name + " clicks at its loop point"));
     }
 }

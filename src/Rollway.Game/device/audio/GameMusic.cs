@@ -6,8 +6,8 @@ namespace com.qev.game;
 
 /// <summary>
 /// The game's background tunes, one per world of ten levels (the tunes come round again after the last): each is a
-/// chord progression on keys or a pad, a bass line, a melody and soft drums, played once through with a room and
-/// folded into a seamless loop.
+/// chord progression on keys or a pad, a bass line, soft drums and a melody of two halves (a phrase, then its answer
+/// over the same chords), played once through with a room and folded into a seamless loop.
 /// </summary>
 public static class GameMusic
 {
@@ -24,6 +24,8 @@ public static class GameMusic
             Chords: ["Cmaj7", "Am7", "Fmaj7", "G6", "Cmaj7", "Am7", "Fmaj7", "G6"],
             Melody: "E5:1 G5:.5 A5:.5 G5:1 E5:1 | C5:1 E5:1 D5:.5 C5:.5 A4:1 | C5:1 F5:.5 G5:.5 A5:1.5 -:.5 | G5:1 F5:.5 E5:.5 D5:2 | "
                 + "E5:.5 G5:.5 C6:1 B5:.5 A5:.5 G5:1 | A5:1 E5:1 C5:1 E5:1 | F5:1 A5:.5 G5:.5 F5:1 D5:1 | D5:1 G5:1 F5:.5 E5:.5 D5:1",
+            Answer: "G5:1.5 E5:.5 C5:1 D5:1 | E5:2 A4:1 C5:1 | F5:1.5 E5:.5 D5:1 C5:1 | D5:1 B4:1 G4:2 | "
+                + "C5:.5 D5:.5 E5:1 G5:1 E5:1 | A5:1.5 G5:.5 E5:2 | F5:.5 E5:.5 D5:.5 C5:.5 A4:1 C5:1 | B4:1 D5:1 G5:2",
             Style: TuneStyle.Keys),
 
         // A slow, warm evening: IV-V-iii-vi on a pad with a plucked arpeggio, flute melody.
@@ -32,6 +34,7 @@ public static class GameMusic
             Bpm: 84,
             Chords: ["Fmaj7", "Fmaj7", "G", "G", "Em7", "Em7", "Am7", "Am7"],
             Melody: "A5:2 G5:1 F5:1 | C5:3 -:1 | D5:2 B4:1 D5:1 | G5:3 -:1 | E5:1.5 G5:.5 B5:2 | A5:1 G5:1 E5:2 | C5:1 E5:1 A5:2 | G5:1 E5:1 C5:1 -:1",
+            Answer: "C6:2 A5:1 G5:1 | F5:2 -:2 | G5:1.5 A5:.5 B5:1 D6:1 | B5:3 -:1 | G5:1 B5:1 E6:2 | D6:1 B5:1 G5:2 | A5:1.5 B5:.5 C6:1 E6:1 | C6:2 A5:2",
             Style: TuneStyle.Pad),
 
         // A bouncy climb: I-vi-IV-V in D with driving bass eighths, bell melody.
@@ -41,6 +44,8 @@ public static class GameMusic
             Chords: ["D", "Bm7", "Gmaj7", "A", "D", "Bm7", "Gmaj7", "A"],
             Melody: "F#5:.5 A5:.5 D6:.5 A5:.5 F#5:1 E5:1 | D5:.5 F#5:.5 B5:1 A5:1 F#5:1 | G5:.5 B5:.5 D6:1 B5:.5 A5:.5 G5:1 | E5:1 A5:1 C#6:1 -:1 | "
                 + "A5:.5 F#5:.5 D5:1 F#5:.5 A5:.5 D6:1 | C#6:.5 B5:.5 F#5:1 D5:1 F#5:1 | B5:1 A5:.5 G5:.5 E5:1 G5:1 | A5:1 G5:.5 F#5:.5 E5:2",
+            Answer: "D6:1 C#6:.5 B5:.5 A5:1 F#5:1 | B5:.5 A5:.5 F#5:.5 D5:.5 F#5:2 | G5:1 B5:.5 D6:.5 E6:1 D6:1 | C#6:.5 B5:.5 A5:.5 G5:.5 E5:2 | "
+                + "F#5:1 A5:1 D6:1.5 A5:.5 | B5:1 F#5:1 D5:1 F#5:1 | G5:.5 A5:.5 B5:.5 D6:.5 E6:1 D6:1 | C#6:1 E6:1 A5:2",
             Style: TuneStyle.Bounce),
     ];
 
@@ -59,20 +64,22 @@ public static class GameMusic
     {
         var t = Tunes[tune];
         float beat = 60f / t.Bpm;
-        float loop = t.Chords.Length * 4 * beat;
+        int bars = t.Chords.Length * 2;
+        float loop = bars * 4 * beat;
         var music = new SoundBuffer(loop + Tail);
         var drums = new SoundBuffer(loop + Tail);
 
-        for (int bar = 0; bar < t.Chords.Length; bar++)
+        for (int bar = 0; bar < bars; bar++)
         {
-            var (root, chord) = Chord(t.Chords[bar]);
+            var (root, chord) = Chord(t.Chords[bar % t.Chords.Length]);
             float at = bar * 4 * beat;
             Harmony(music, t.Style, chord, at, beat);
             BassLine(music, t.Style, root, chord, at, beat);
             Drums(drums, t.Style, at, beat, bar);
         }
 
-        Melody(music, t, beat);
+        Melody(music, t, t.Melody, 0f, beat);
+        Melody(music, t, t.Answer, t.Chords.Length * 4 * beat, beat);
         music.AddReverb(0.35f, 0.7f, 0.45f);
         drums.AddReverb(0.15f, 0.4f, 0.6f);
         music.Mix(drums);
@@ -208,7 +215,8 @@ public static class GameMusic
         }
     }
 
-    private static void Melody(SoundBuffer b, Tune t, float beat)
+    /// <summary>Plays a melody written as "note:beats" tokens ("-" rests) in bars of four beats split by "|".</summary>
+    private static void Melody(SoundBuffer b, Tune t, string melody, float start, float beat)
     {
         var voice = t.Style switch
         {
@@ -217,11 +225,20 @@ public static class GameMusic
             _ => Bell,
         };
         float gain = t.Style == TuneStyle.Pad ? 0.16f : 0.22f;
-        float at = 0f;
-        foreach (var token in t.Melody.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        float at = start;
+        float barStart = start;
+        int bar = 1;
+        foreach (var token in (melody + " |").Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             if (token == "|")
             {
+                if (MathF.Abs(at - barStart - 4f * beat) > 1e-3f)
+                {
+                    throw new FormatException($"Tune '{t.Name}': bar {bar} of a melody lasts {(at - barStart) / beat:0.##} beats, not 4.");
+                }
+
+                barStart = at;
+                bar++;
                 continue;
             }
 
@@ -271,5 +288,5 @@ public static class GameMusic
         Bounce,
     }
 
-    private sealed record Tune(string Name, int Bpm, string[] Chords, string Melody, TuneStyle Style);
+    private sealed record Tune(string Name, int Bpm, string[] Chords, string Melody, string Answer, TuneStyle Style);
 }
