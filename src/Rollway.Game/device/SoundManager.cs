@@ -90,22 +90,10 @@ public class SoundManager : SceneSingleton<SoundManager>
         set
         {
             paused = value;
-            foreach (var source in new[] { bgmSource, sfxSource, specialSfxSource, rollfxSource })
-            {
-                if (source == null)
-                {
-                    continue;
-                }
-
-                if (value)
-                {
-                    source.Pause();
-                }
-                else
-                {
-                    source.UnPause();
-                }
-            }
+            Hold(bgmSource, value);
+            Hold(sfxSource, value);
+            Hold(specialSfxSource, value);
+            Hold(rollfxSource, value);
         }
     }
 
@@ -256,6 +244,23 @@ public class SoundManager : SceneSingleton<SoundManager>
         ReleaseCounts();
         TakeClipsWhenReady();
         FollowWorld();
+    }
+
+    private static void Hold(AudioSource? source, bool paused)
+    {
+        if (source == null)
+        {
+            return;
+        }
+
+        if (paused)
+        {
+            source.Pause();
+        }
+        else
+        {
+            source.UnPause();
+        }
     }
 
     private void ReleaseCounts()
