@@ -157,12 +157,12 @@ public static class GameSounds
         var b = new SoundBuffer(RollingLoopSeconds + fade);
         var steady = new Envelope(0f, 0f, 1f, 0f);
         b.AddNoise(0f, b.Seconds, 0.6f, steady, FilterMode.BandPass, 950f, 950f, 6f, seed: 31);
-        b.AddNoise(0f, b.Seconds, 0.3f, steady, FilterMode.BandPass, 2300f, 2300f, 8f, seed: 32);
+        b.AddNoise(0f, b.Seconds, 0.12f, steady, FilterMode.BandPass, 2300f, 2300f, 8f, seed: 32);
         b.AddNoise(0f, b.Seconds, 0.5f, steady, FilterMode.LowPass, 180f, 180f, seed: 33);
         const int joints = 8;
         for (int j = 0; j * RollingLoopSeconds / joints < b.Seconds - 0.1f; j++)
         {
-            b.AddTone(j * RollingLoopSeconds / joints, 0.08f, 1850f, Metal, new Envelope(0.001f, 0f, 1f, 0.04f), 0.12f);
+            b.AddTone(j * RollingLoopSeconds / joints, 0.08f, 1400f, Chime, new Envelope(0.001f, 0f, 1f, 0.04f), 0.1f);
         }
 
         Wobble(b, 4, 0.2f);
@@ -201,7 +201,7 @@ public static class GameSounds
     private static AudioClip WaterSplash()
     {
         var b = new SoundBuffer(1.0f);
-        b.AddNoise(0f, 0.7f, 0.7f, new Envelope(0.005f, 0.12f, 0.35f, 0.5f), FilterMode.BandPass, 3200f, 700f, 0.9f, seed: 61);
+        b.AddNoise(0f, 0.7f, 0.7f, new Envelope(0.005f, 0.12f, 0.35f, 0.5f), FilterMode.BandPass, 2400f, 500f, 0.8f, seed: 61);
         b.AddNoise(0f, 0.2f, 0.3f, new Envelope(0.002f, 0.05f, 0.3f, 0.12f), FilterMode.LowPass, 600f, 200f, seed: 62);
         var rng = new Random(63);
         for (int i = 0; i < 7; i++)
@@ -219,7 +219,7 @@ public static class GameSounds
         var b = new SoundBuffer(1.3f);
         b.AddTone(0f, 0.35f, 150f, [new(1f, 1f), new(2f, 0.2f)], new Envelope(0.005f, 0.08f, 0.5f, 0.22f), 0.7f, 55f, 0.3f);
         b.AddNoise(0f, 0.6f, 0.6f, new Envelope(0.005f, 0.1f, 0.4f, 0.4f), FilterMode.LowPass, 1300f, 250f, 1.1f, seed: 71);
-        b.AddNoise(0.1f, 1.0f, 0.18f, new Envelope(0.1f, 0.2f, 0.5f, 0.6f), FilterMode.HighPass, 4500f, 6500f, seed: 72);
+        b.AddNoise(0.1f, 1.0f, 0.06f, new Envelope(0.1f, 0.2f, 0.5f, 0.6f), FilterMode.BandPass, 3000f, 4000f, 0.8f, seed: 72);
         var rng = new Random(73);
         for (int i = 0; i < 4; i++)
         {
