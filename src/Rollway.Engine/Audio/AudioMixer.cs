@@ -4,7 +4,7 @@ namespace Rollway.Engine.Audio;
 /// The null device: renders the engine's audio model into a mono buffer the way a sound device would play it, so a
 /// test or tool can hear what the player would. Every voice of every enabled source is read from its clip at the
 /// source's pitch (linearly interpolated), at the volume the device would be given (source volume, one-shot scale,
-/// mute, master volume; ramped across a block, as devices smooth volume changes), held while paused, wrapped when
+/// mute, master volume; a change is ramped across the block rather than stepped), held while paused, wrapped when
 /// it loops and dropped when the model drops it. Nothing is limited or clipped: the sum is what the device gets.
 /// </summary>
 public sealed class AudioMixer
