@@ -74,7 +74,7 @@ public class SoundManager : SceneSingleton<SoundManager>
     private SoundBank? bank;
     private int musicWorld = -1;
     private Sound? requestedMusic;
-    private GameManager? game;
+    private LevelManager? levels;
     private bool requestedLoop;
 
     /// <summary>The player switched music off ("MUSIC" is 0).</summary>
@@ -230,8 +230,9 @@ public class SoundManager : SceneSingleton<SoundManager>
 
     protected override void Start()
     {
-        // Found once, when the scene is complete, not each frame (a scene without a game plays the first world's tune).
-        game = GameManager.Instance;
+        // Found once, when the scene is complete, not each frame: a scene singleton's look-up searches the scene
+        // whenever another engine's was found last. A scene without levels plays the first world's tune.
+        levels = LevelManager.Instance;
 
         // The sources' mute states follow the stored switches from the first frame.
         SetMusicOn(!isMusicOff);
@@ -318,7 +319,7 @@ public class SoundManager : SceneSingleton<SoundManager>
             return;
         }
 
-        int level = game != null ? game.levelNumber : 1;
+        int level = levels != null ? levels.currentLevelNumber : 1;
         int world = GameMusic.WorldOf(level);
         if (world == musicWorld)
         {

@@ -169,8 +169,9 @@ public class SoundManagerTests
         using var s = Scene();
         var sound = SoundManager.Instance!;
 
-        // Only the plays are measured: frames of a scene can allocate when tests on other threads play their own
-        // games (a scene singleton is then looked up anew), which is no part of playing a sound.
+        // Only the plays are measured: while tests on other threads play games of their own, the menu's frames can
+        // allocate (a scene singleton is then looked up anew), which is no part of playing a sound. The whole frame
+        // of steady play is measured by the gameplay benchmark.
         long Burst()
         {
             long bytes = 0;
