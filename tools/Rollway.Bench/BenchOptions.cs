@@ -8,4 +8,7 @@ public sealed class BenchOptions
 
     /// <summary>Measured frames or steps; 0 means the benchmark's own default ("--iterations N").</summary>
     public int Iterations { get; init; }
+
+    /// <summary>A folder the audio benchmark writes every sound it measures into as WAV files, to listen to ("--wav DIR").</summary>
+    public string? WavFolder { get; init; }
 }

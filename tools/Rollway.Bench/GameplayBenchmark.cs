@@ -30,6 +30,10 @@ public sealed class GameplayBenchmark : IBenchmark
         // the first seconds of play, which a player pays once per launch and the figures below should not include.
         Play(1, options.Quick ? 10f : 30f);
 
+        // The game makes its sounds at start on the thread pool; a player has them within the first second, so the
+        // measured runs begin with them there rather than taking them in the middle of a level.
+        SoundBank.Shared.Wait();
+
         var all = new Figures();
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
         foreach (int level in ShippedLevels())

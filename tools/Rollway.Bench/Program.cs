@@ -7,11 +7,12 @@ IBenchmark[] benchmarks =
     new PhysicsBenchmark(),
     new RenderBenchmark(),
     new GameplayBenchmark(),
+    new AudioBenchmark(),
 ];
 
 if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
 {
-    Console.WriteLine("usage: Rollway.Bench <benchmark>|all [--quick] [--iterations N]");
+    Console.WriteLine("usage: Rollway.Bench <benchmark>|all [--quick] [--iterations N] [--wav DIR]");
     Console.WriteLine();
     Console.WriteLine("benchmarks:");
     foreach (var b in benchmarks)
@@ -32,7 +33,20 @@ if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], out iterati
     return 2;
 }
 
-var options = new BenchOptions { Quick = args.Contains("--quick"), Iterations = iterations };
+string? wavFolder = null;
+at = Array.IndexOf(args, "--wav");
+if (at >= 0)
+{
+    if (at + 1 >= args.Length)
+    {
+        Console.Error.WriteLine("--wav needs a folder");
+        return 2;
+    }
+
+    wavFolder = args[at + 1];
+}
+
+var options = new BenchOptions { Quick = args.Contains("--quick"), Iterations = iterations, WavFolder = wavFolder };
 var report = new BenchReport(Console.Out);
 var selected = args[0] == "all" ? benchmarks : benchmarks.Where(b => b.Name == args[0]).ToArray();
 if (selected.Length == 0)

@@ -10,7 +10,7 @@ namespace Rollway.Engine.Audio;
 [ExecutionOrder(-29000)]
 public sealed class AudioSource : Behaviour
 {
-    private readonly List<AudioVoice> voices = [];
+    private readonly List<AudioVoice> voices = new(16);
     private AudioVoice? main;
     private float pitchValue = 1f;
     private float volumeValue = 1f;
@@ -78,13 +78,19 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
-        main = new AudioVoice(AudioSystem.Of(Engine).NextVoiceId(), clip, 1f, oneShot: false);
+        main = AudioSystem.Of(Engine).NewVoice(clip, 1f, oneShot: false);
         voices.Add(main);
     }
 
     /// <summary>Stops the clip and every one-shot.</summary>
     public void Stop()
     {
+        var system = AudioSystem.Of(Engine);
+        foreach (var v in voices)
+        {
+            system.Recycle(v);
+        }
+
         voices.Clear();
         main = null;
         isPaused = false;
@@ -103,7 +109,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
-        voices.Add(new AudioVoice(AudioSystem.Of(Engine).NextVoiceId(), oneShot, Math.Clamp(volumeScale, 0f, 1f), oneShot: true));
+        voices.Add(AudioSystem.Of(Engine).NewVoice(oneShot, Math.Clamp(volumeScale, 0f, 1f), oneShot: true));
     }
 
     /// <summary>Moves every voice on by this many real seconds; the engine calls it each frame before Update.</summary>
@@ -138,6 +144,8 @@ public sealed class AudioSource : Behaviour
             {
                 main = null;
             }
+
+            AudioSystem.Of(Engine).Recycle(v);
         }
     }
 
@@ -163,6 +171,7 @@ public sealed class AudioSource : Behaviour
         if (main != null)
         {
             voices.Remove(main);
+            AudioSystem.Of(Engine).Recycle(main);
             main = null;
         }
     }

@@ -8,6 +8,7 @@ public sealed class AudioSystem
     private static readonly ConditionalWeakTable<GameEngine, AudioSystem> Table = new();
 
     private readonly List<AudioSource> sources = [];
+    private readonly Stack<AudioVoice> spareVoices = new(64);
     private float volume = 1f;
     private long nextVoice;
 
@@ -33,7 +34,21 @@ public sealed class AudioSystem
     /// <summary>Whether a sound device plays the voices; the platform sets it. Headless there is none and the model runs alone.</summary>
     public bool DeviceAvailable { get; set; }
 
-    internal long NextVoiceId() => ++nextVoice;
+    /// <summary>A voice for a new play: a finished one reused, or a new one while none is spare.</summary>
+    internal AudioVoice NewVoice(AudioClip clip, float volumeScale, bool oneShot)
+    {
+        long id = ++nextVoice;
+        if (spareVoices.TryPop(out var voice))
+        {
+            voice.Reset(id, clip, volumeScale, oneShot);
+            return voice;
+        }
+
+        return new AudioVoice(id, clip, volumeScale, oneShot);
+    }
+
+    /// <summary>Takes back a voice that has left its source, for reuse.</summary>
+    internal void Recycle(AudioVoice voice) => spareVoices.Push(voice);
 
     internal void Register(AudioSource s)
     {

@@ -8,24 +8,32 @@ public sealed class AudioVoice
 {
     internal AudioVoice(long id, AudioClip clip, float volumeScale, bool oneShot)
     {
-        Id = id;
         Clip = clip;
-        VolumeScale = volumeScale;
-        IsOneShot = oneShot;
+        Reset(id, clip, volumeScale, oneShot);
     }
 
     /// <summary>Unique within the engine; a replayed clip gets a new voice.</summary>
-    public long Id { get; }
+    public long Id { get; private set; }
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
 
-    public float VolumeScale { get; }
+    public float VolumeScale { get; private set; }
 
-    public bool IsOneShot { get; }
+    public bool IsOneShot { get; private set; }
 
     /// <summary>Seconds into the clip.</summary>
     public float Position { get; internal set; }
 
     /// <summary>How many times a looping voice has wrapped to its start (the platform restarts its sound on a change).</summary>
     public int Loops { get; internal set; }
+
+    internal void Reset(long id, AudioClip clip, float volumeScale, bool oneShot)
+    {
+        Id = id;
+        Clip = clip;
+        VolumeScale = volumeScale;
+        IsOneShot = oneShot;
+        Position = 0f;
+        Loops = 0;
+    }
 }

@@ -129,6 +129,12 @@ public partial class MovingBall
 
         ballChangeTypeId = ballChangeId;
         ballRadiusTimer = 0;
+        if (SoundManager.Instance is { } sound)
+        {
+            sound.PlaySound(sound.changeForm, false, true, 0.6f);
+        }
+
+        VibrationManager.Instance?.Vibrate();
     }
 
     /// <summary>Back to the normal form at once, with the selected skin: every level starts so.</summary>

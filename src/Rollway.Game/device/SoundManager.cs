@@ -1,14 +1,15 @@
-using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using Rollway.Engine;
 using Rollway.Engine.Audio;
 
 namespace com.qev.game;
 
 /// <summary>
-/// The game's named sounds and the player's music and sound switches. A play is a routine that counts itself
-/// against the sound's limit of simultaneous plays while it lasts; the sources that make sounds audible, the clips
-/// and the switch events join this class with the sound settings.
+/// The game's named sounds and the player's music and sound switches. A play counts against its sound's limit of
+/// simultaneous plays until 0.7 of its clip's length (game time) has passed. The clips are made in code at start
+/// (<see cref="SoundBank"/>, off the main thread) and given to every named sound the scene left without one; the
+/// music is the tune of the current level's world, changed when play moves on to another world.
 /// </summary>
 public class SoundManager : SceneSingleton<SoundManager>
 {
@@ -48,6 +49,9 @@ public class SoundManager : SceneSingleton<SoundManager>
     public Sound AddKey = new();
     public Sound OpenChest = new();
     public Sound chestLocked = new();
+
+    /// <summary>The ball changing form.</summary>
+    public Sound changeForm = new();
     public AudioSource? bgmSource;
     public AudioSource? sfxSource;
 
@@ -57,9 +61,21 @@ public class SoundManager : SceneSingleton<SoundManager>
     /// <summary>The ball's rolling sound, played and shaped by the ball itself.</summary>
     public AudioSource? rollfxSource;
 
+    private static readonly FieldInfo[] SoundFields = typeof(SoundManager).GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(f => f.FieldType == typeof(Sound)).ToArray();
+
     private readonly StoredInt musicSwitch = new("MUSIC");
     private readonly StoredInt soundSwitch = new("SOUND");
+
+    // The plays being counted, as (sound, game time its count ends); sized for every sound at its limit.
+    private readonly List<(Sound Sound, double Until)> counted = new(64);
     private bool paused;
+    private Task<SoundBank>? bankJob;
+    private SoundBank? bank;
+    private int musicWorld = -1;
+    private Sound? requestedMusic;
+    private LevelManager? levels;
+    private bool requestedLoop;
 
     /// <summary>The player switched music off ("MUSIC" is 0).</summary>
     public bool isMusicOff => musicSwitch.Get(Engine.Prefs, 1) == 0;
@@ -74,16 +90,10 @@ public class SoundManager : SceneSingleton<SoundManager>
         set
         {
             paused = value;
-            if (value)
-            {
-                bgmSource?.Pause();
-                sfxSource?.Pause();
-            }
-            else
-            {
-                bgmSource?.UnPause();
-                sfxSource?.UnPause();
-            }
+            Hold(bgmSource, value);
+            Hold(sfxSource, value);
+            Hold(specialSfxSource, value);
+            Hold(rollfxSource, value);
         }
     }
 
@@ -113,6 +123,15 @@ public class SoundManager : SceneSingleton<SoundManager>
         if (sfxSource != null)
         {
             sfxSource.mute = !isOn;
+            if (specialSfxSource != null)
+            {
+                specialSfxSource.mute = !isOn;
+            }
+
+            if (rollfxSource != null)
+            {
+                rollfxSource.mute = !isOn;
+            }
         }
 
         if (changed)
@@ -120,6 +139,15 @@ public class SoundManager : SceneSingleton<SoundManager>
             SoundStatusChanged(isOn);
         }
     }
+
+    /// <summary>The named sounds, by field name; each plays its clip when it has one.</summary>
+    public IEnumerable<(string Name, Sound Sound)> NamedSounds() => SoundFields.Select(f => (f.Name, (Sound)f.GetValue(this)!));
+
+    /// <summary>The clips made in code, once they have arrived.</summary>
+    public SoundBank? soundBank => bank;
+
+    /// <summary>Whether the clips made in code have arrived (or failed to, which is logged): the sounds are final.</summary>
+    public bool clipsReady => bank != null || bankJob is { IsFaulted: true } or { IsCanceled: true };
 
     public void ToggleMusic() => SetMusicOn(isMusicOff);
 
@@ -140,6 +168,8 @@ public class SoundManager : SceneSingleton<SoundManager>
 
     public void PlayMusic(Sound? music, bool loop, float speed)
     {
+        requestedMusic = music;
+        requestedLoop = loop;
         if (bgmSource == null)
         {
             return;
@@ -164,34 +194,154 @@ public class SoundManager : SceneSingleton<SoundManager>
         }
     }
 
-    /// <summary>Plays a sound once when effects are on.</summary>
-    public void PlaySound(Sound sound, bool isSpecialSound, bool autoScaleVolume, float maxVolumeScale)
+    /// <summary>When the music is on and playing, plays it at this speed (pitch).</summary>
+    public void SpeedMusic(float speed)
     {
-        // A sound without a clip, or at its limit, plays nothing: no routine is started for it.
-        if (!isSoundOff && sound.clip != null && sound.simultaneousPlayCount < maxSimultaneousSounds)
+        if (!isMusicOff && bgmSource != null && bgmSource.isPlaying)
         {
-            StartRoutine(PlaySoundRoutine(sound, isSpecialSound, autoScaleVolume, maxVolumeScale));
+            bgmSource.pitch = speed;
         }
     }
 
-    /// <summary>One play as a routine that ends when the play is over; counts the play while it lasts.</summary>
-    public IEnumerator PlaySoundRoutine(Sound sound, bool isSpecialSound, bool autoScaleVolume, float maxVolumeScale)
+    public void PlayButtonSound() => PlaySound(tick, false, true, 1f);
+
+    public void PlayButtonUnlockSound() => PlaySound(unlock, false, true, 1f);
+
+    /// <summary>
+    /// Plays a sound once when effects are on, on the special source when flagged and there is one. A sound without
+    /// a clip, or at its limit of simultaneous plays, plays nothing. A play allocates nothing.
+    /// </summary>
+    public void PlaySound(Sound sound, bool isSpecialSound, bool autoScaleVolume, float maxVolumeScale)
     {
-        if (sound.clip == null || sound.simultaneousPlayCount >= maxSimultaneousSounds)
+        ArgumentNullException.ThrowIfNull(sound);
+        if (isSoundOff || sound.clip == null || sound.simultaneousPlayCount >= maxSimultaneousSounds)
         {
-            yield break;
+            return;
         }
 
         sound.simultaneousPlayCount++;
-        try
+        float volume = autoScaleVolume ? maxVolumeScale / sound.simultaneousPlayCount : maxVolumeScale;
+        var source = isSpecialSound && specialSfxSource != null ? specialSfxSource : sfxSource;
+        source?.PlayOneShot(sound.clip, volume);
+        counted.Add((sound, Time.timeAsDouble + 0.7 * sound.clip.Length));
+    }
+
+    protected override void Awake() => bankJob = SoundBank.Shared;
+
+    protected override void Start()
+    {
+        // Found once, when the scene is complete, not each frame: a scene singleton's look-up searches the scene
+        // whenever another engine's was found last. A scene without levels plays the first world's tune.
+        levels = LevelManager.Instance;
+
+        // The sources' mute states follow the stored switches from the first frame.
+        SetMusicOn(!isMusicOff);
+        SetSoundOn(!isSoundOff);
+        TakeClipsWhenReady();
+    }
+
+    protected override void Update()
+    {
+        ReleaseCounts();
+        TakeClipsWhenReady();
+        FollowWorld();
+    }
+
+    private static void Hold(AudioSource? source, bool paused)
+    {
+        if (source == null)
         {
-            float volume = autoScaleVolume ? maxVolumeScale / sound.simultaneousPlayCount : maxVolumeScale;
-            sfxSource?.PlayOneShot(sound.clip, volume);
-            yield return new WaitForSeconds(0.7f * sound.clip.Length);
+            return;
         }
-        finally
+
+        if (paused)
         {
-            sound.simultaneousPlayCount--;
+            source.Pause();
+        }
+        else
+        {
+            source.UnPause();
+        }
+    }
+
+    private void ReleaseCounts()
+    {
+        double now = Time.timeAsDouble;
+        for (int i = counted.Count - 1; i >= 0; i--)
+        {
+            var (sound, until) = counted[i];
+            if (now >= until)
+            {
+                sound.simultaneousPlayCount--;
+                counted.RemoveAt(i);
+            }
+        }
+    }
+
+    private void TakeClipsWhenReady()
+    {
+        if (bank != null || bankJob is not { IsCompleted: true } job)
+        {
+            return;
+        }
+
+        if (!job.IsCompletedSuccessfully)
+        {
+            if (bankJob != null)
+            {
+                Log.Error("Sound: the game's sounds could not be made (" + job.Exception?.GetBaseException().Message + "); the game plays silent.");
+                bankJob = null;
+            }
+
+            return;
+        }
+
+        bank = job.Result;
+        foreach (var field in SoundFields)
+        {
+            var sound = (Sound)field.GetValue(this)!;
+            if (sound.clip == null && bank.Effects.TryGetValue(field.Name, out var clip))
+            {
+                sound.clip = clip;
+            }
+        }
+
+        Log.Info("Sound: " + bank.Effects.Count + " effects and " + bank.Tunes.Count + " tunes made in " + (int)bank.MakeTime.TotalMilliseconds + " ms.");
+        musicWorld = -1;
+        FollowWorld();
+    }
+
+    /// <summary>Gives the music the current world's tune, and starts it over when the game wants the music playing.</summary>
+    private void FollowWorld()
+    {
+        if (bank == null)
+        {
+            return;
+        }
+
+        int level = levels != null ? levels.currentLevelNumber : 1;
+        int world = GameMusic.WorldOf(level);
+        if (world == musicWorld)
+        {
+            return;
+        }
+
+        musicWorld = world;
+        var tune = bank.MusicFor(level);
+        if (background.clip != null && !bank.Tunes.Contains(background.clip))
+        {
+            return; // the scene gave the music a clip of its own
+        }
+
+        bool changed = background.clip != tune;
+        background.clip = tune;
+        if (requestedMusic == background && bgmSource != null && (changed || !bgmSource.isPlaying))
+        {
+            PlayMusic(background, requestedLoop, bgmSource.pitch);
+            if (paused)
+            {
+                bgmSource.Pause();
+            }
         }
     }
 }

@@ -17,8 +17,11 @@ public sealed unsafe class RaylibAudio : IDisposable
 {
     private readonly Logger log;
     private readonly Dictionary<AudioClip, Sound> sounds = [];
+    private readonly Dictionary<AudioClip, byte[]> encoded = [];
+    private readonly Stack<Playing> spare = new();
     private readonly Dictionary<long, Playing> playing = [];
     private readonly HashSet<long> alive = [];
+    private readonly List<long> ended = [];
     private bool initialised;
     private bool disposed;
 
@@ -79,10 +82,22 @@ public sealed unsafe class RaylibAudio : IDisposable
             }
         }
 
-        foreach (var id in playing.Keys.Where(id => !alive.Contains(id)).ToList())
+        // Gathered into a kept list, not a query: this runs every frame and a frame allocates nothing.
+        ended.Clear();
+        foreach (var id in playing.Keys)
         {
-            Release(playing[id]);
+            if (!alive.Contains(id))
+            {
+                ended.Add(id);
+            }
+        }
+
+        foreach (var id in ended)
+        {
+            var p = playing[id];
+            Release(p);
             playing.Remove(id);
+            spare.Push(p);
         }
     }
 
@@ -116,10 +131,19 @@ public sealed unsafe class RaylibAudio : IDisposable
 
     private Playing Start(AudioSource source, AudioVoice voice)
     {
-        var p = new Playing { Loops = voice.Loops };
+        // Kept and reused, as the clips' file bytes are: starting a sound in play allocates nothing.
+        var p = spare.TryPop(out var reused) ? reused : new Playing();
+        p.Loops = voice.Loops;
+        p.Paused = false;
+        p.IsMusic = false;
         if (source.streamed && !voice.IsOneShot)
         {
-            var bytes = WavEncoder.ToPcm16(voice.Clip);
+            if (!encoded.TryGetValue(voice.Clip, out var bytes))
+            {
+                bytes = WavEncoder.ToPcm16(voice.Clip);
+                encoded[voice.Clip] = bytes;
+            }
+
             p.Native = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
             bytes.CopyTo(new Span<byte>(p.Native, bytes.Length));
             p.Extension = (sbyte*)Marshal.StringToHGlobalAnsi(".wav");

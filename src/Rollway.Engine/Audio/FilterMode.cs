@@ -1,0 +1,8 @@
+namespace Rollway.Engine.Audio;
+
+public enum FilterMode
+{
+    LowPass,
+    BandPass,
+    HighPass,
+}
