@@ -302,7 +302,13 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            RemoveShapes(c, keep: true);
+            if (c.rt.shapes.Count > 0)
+            {
+                RemoveShapes(c, keep: true);
+            }
+
+            // Otherwise the spare shapes are those it had when it left, resized here if it comes back resized (a
+            // pooled shot is put away at its starting size).
             c.rt.bodyPosition = pos;
             c.rt.bodyRotation = rot;
             c.rt.scale = scale;

@@ -120,8 +120,8 @@ public class ColliderSwitchTests
     }
 
     /// <summary>
-    /// Pooled shots: each is fired from the muzzle (switched on there, moving), hits a wall and is switched off
-    /// again when it has come to rest, over and over. Static shots are pooled markers without a body.
+    /// Pooled shots: each is fired from the muzzle (switched on there, moving, growing to its full size) and switched
+    /// off again at its starting size, over and over. Static shots are pooled markers without a body.
     /// </summary>
     [Theory]
     [InlineData(true)]
@@ -135,6 +135,7 @@ public class ColliderSwitchTests
         for (int i = 0; i < shots.Length; i++)
         {
             shots[i] = Ball("Shot" + i, new Vector3(0f, 0.3f, i - 1f), radius: 0.2f, body: body);
+            shots[i].transform.localScale = new Vector3(0.4f);
             shots[i].SetActive(false);
         }
 
@@ -151,7 +152,10 @@ public class ColliderSwitchTests
                 shot.GetComponent<Rigidbody>()!.velocity = new Vector3(8f, 0f, 0f);
             }
 
-            t.Frames(3);
+            t.Frames(1);
+            shot.transform.localScale = Vector3.One; // grown out of the muzzle
+            t.Frames(2);
+            shot.transform.localScale = new Vector3(0.4f); // put away at its starting size
             shot.SetActive(false);
         }
 
