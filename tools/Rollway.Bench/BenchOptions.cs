@@ -11,4 +11,7 @@ public sealed class BenchOptions
 
     /// <summary>A folder the audio benchmark writes every sound it measures into as WAV files, to listen to ("--wav DIR").</summary>
     public string? WavFolder { get; init; }
+
+    /// <summary>The levels the gameplay benchmark plays instead of every shipped one ("--levels 13,14").</summary>
+    public IReadOnlyList<int>? Levels { get; init; }
 }

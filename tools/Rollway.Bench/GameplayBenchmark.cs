@@ -36,7 +36,7 @@ public sealed class GameplayBenchmark : IBenchmark
 
         var all = new Figures();
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
-        foreach (int level in ShippedLevels())
+        foreach (int level in options.Levels ?? ShippedLevels())
         {
             var run = Play(level, seconds);
             string name = "gameplay.level_" + level.ToString(CultureInfo.InvariantCulture);

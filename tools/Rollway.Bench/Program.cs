@@ -12,7 +12,7 @@ IBenchmark[] benchmarks =
 
 if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
 {
-    Console.WriteLine("usage: Rollway.Bench <benchmark>|all [--quick] [--iterations N] [--wav DIR]");
+    Console.WriteLine("usage: Rollway.Bench <benchmark>|all [--quick] [--iterations N] [--wav DIR] [--levels N,M,...]");
     Console.WriteLine();
     Console.WriteLine("benchmarks:");
     foreach (var b in benchmarks)
@@ -46,7 +46,21 @@ if (at >= 0)
     wavFolder = args[at + 1];
 }
 
-var options = new BenchOptions { Quick = args.Contains("--quick"), Iterations = iterations, WavFolder = wavFolder };
+int[]? levels = null;
+at = Array.IndexOf(args, "--levels");
+if (at >= 0)
+{
+    var parsed = at + 1 < args.Length ? args[at + 1].Split(',').Select(t => int.TryParse(t, out int n) && n > 0 ? n : -1).ToArray() : [];
+    if (parsed.Length == 0 || parsed.Contains(-1))
+    {
+        Console.Error.WriteLine("--levels needs level numbers separated by commas, for example --levels 13,14");
+        return 2;
+    }
+
+    levels = parsed;
+}
+
+var options = new BenchOptions { Quick = args.Contains("--quick"), Iterations = iterations, WavFolder = wavFolder, Levels = levels };
 var report = new BenchReport(Console.Out);
 var selected = args[0] == "all" ? benchmarks : benchmarks.Where(b => b.Name == args[0]).ToArray();
 if (selected.Length == 0)

@@ -11,6 +11,9 @@ public class PoolManager : Behaviour
 
     private readonly Dictionary<GameObject, ObjectPool<GameObject>> templateLookup = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GameObject, ObjectPool<GameObject>> instanceLookup = new(ReferenceEqualityComparer.Instance);
+
+    // Items warmed over all pools: room for every one of them to be out at once.
+    private int warmed;
     private bool dirty;
 
     protected override void Update()
@@ -34,6 +37,8 @@ public class PoolManager : Behaviour
 
         var pool = new ObjectPool<GameObject>(() => InstantiateTemplate(template, root, resetPlacement), size);
         templateLookup[template] = pool;
+        warmed += size;
+        instanceLookup.EnsureCapacity(warmed);
         dirty = true;
     }
 

@@ -7,7 +7,7 @@ namespace Rollway.Engine.Rendering;
 /// A pooled particle emitter, simulated in the frame update with game time (so it freezes at time scale 0) and
 /// drawn by the platform as camera-facing quads after the opaque scene. Particles are born per second, per unit the
 /// emitter travels and in bursts; <see cref="Stop"/> ends the birth and lets the living finish. The pool is
-/// allocated once, at the first birth, with <see cref="ParticleMainModule.maxParticles"/> places.
+/// allocated once, when the emitter first comes on, with <see cref="ParticleMainModule.maxParticles"/> places.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
@@ -90,6 +90,12 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnEnable()
     {
+        // The pool is made when the emitter first comes on (with its level, mostly), not at a birth in the middle of play.
+        if (buffer.Items.Length != main.maxParticles)
+        {
+            buffer.Resize(Math.Max(1, main.maxParticles));
+        }
+
         Engine.Graphics.Add(this);
         lastPosition = transform.position;
         if (main.playOnAwake)

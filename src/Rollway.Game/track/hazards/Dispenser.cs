@@ -12,6 +12,8 @@ namespace com.qev.game;
 /// </summary>
 public class Dispenser : Behaviour
 {
+    private const int MaxArrowsAhead = 8;
+
     public GameObject? arrowTemplate;
 
     /// <summary>Arrow travel per physics step.</summary>
@@ -86,6 +88,30 @@ public class Dispenser : Behaviour
         // The level places its pieces after creating them, so the target is taken where the launcher stands now.
         var p = arrowsParent!.TransformPoint(new Vector3(0, 0, -shootingDistance));
         targetPosition = new Vector3(p.X, arrowsParent.position.Y, p.Z);
+
+        // As many arrows as can be in flight at once, and the loaded one, are made with the level: one made in play
+        // would build its body in the middle of a run.
+        if (arrowTemplate != null && arrowSpeed > 0f && cycleLength > 0f)
+        {
+            float flight = shootingDistance / ArrowSpeedPerSecond;
+            int ahead = Math.Min((int)MathF.Ceiling(flight / cycleLength) + 1, MaxArrowsAhead);
+            while (arrows.Count < ahead)
+            {
+                MakeArrow();
+            }
+        }
+    }
+
+    /// <summary>A new arrow under the launcher, parked out of sight and ready to load; returns its index.</summary>
+    private int MakeArrow()
+    {
+        arrowTemplate!.SetActive(false);
+        var made = Instantiate(arrowTemplate, arrowsParent);
+        arrows.Add(made);
+        shown.Add(false);
+        Park(made);
+        made.SetActive(true);
+        return arrows.Count - 1;
     }
 
     public void CreateArrow()
@@ -109,13 +135,7 @@ public class Dispenser : Behaviour
 
         if (index < 0)
         {
-            arrowTemplate.SetActive(false);
-            var made = Instantiate(arrowTemplate, arrowsParent);
-            arrows.Add(made);
-            shown.Add(false);
-            index = arrows.Count - 1;
-            Park(made);
-            made.SetActive(true);
+            index = MakeArrow();
         }
 
         currentArrow = arrows[index];

@@ -17,6 +17,12 @@ public abstract class Shooter : Behaviour
     public bool useFixedVelocity;
     public float fixedVelocity;
 
+    /// <summary>
+    /// Shots made with the level: as many as can be in flight at once, so that a pool growing mid-level never builds
+    /// a body in the middle of a run.
+    /// </summary>
+    public int poolSize = 1;
+
     protected Routine? FireCo;
     protected int fireId;
 
@@ -43,7 +49,7 @@ public abstract class Shooter : Behaviour
 
         if (!poolManager.HasPool(bulletTemplate))
         {
-            poolManager.warmPool(bulletTemplate, 1, transform, true);
+            poolManager.warmPool(bulletTemplate, Math.Max(1, poolSize), transform, true);
         }
 
         return true;

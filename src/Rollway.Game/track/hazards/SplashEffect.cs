@@ -13,6 +13,9 @@ public class SplashEffect : Behaviour
     /// <summary>The longest the effect may live, whatever its particles do.</summary>
     public float maxLifetime = 4f;
 
+    /// <summary>Kept for another play: switched off when played out instead of removed.</summary>
+    public bool keep;
+
     private ParticleSystem[] systems = [];
     private float age;
 
@@ -28,6 +31,7 @@ public class SplashEffect : Behaviour
 
     protected override void Awake() => systems = GetComponentsInChildren<ParticleSystem>(includeInactive: true);
 
+    // A kept copy's particle systems play again as it is shown (they play on enable), and its clock starts over.
     protected override void OnEnable() => age = 0f;
 
     protected override void Update()
@@ -41,7 +45,14 @@ public class SplashEffect : Behaviour
 
         if ((!alive && age > 0.05f) || age >= maxLifetime)
         {
-            Destroy(gameObject);
+            if (keep)
+            {
+                gameObject.SetActive(false);
+            }
+            else
+            {
+                Destroy(gameObject);
+            }
         }
     }
 }

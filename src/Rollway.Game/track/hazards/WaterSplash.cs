@@ -20,6 +20,9 @@ public class WaterSplash : Behaviour
 
     private readonly List<GameObject> splashList = new(MaxSplashes);
 
+    // The surface's own splashes, made with the level and shown again once played out, so a splash in play makes nothing.
+    private readonly List<GameObject> spares = new(MaxSplashes);
+
     /// <summary>The splashes of this surface still playing.</summary>
     public int LiveSplashes
     {
@@ -27,6 +30,23 @@ public class WaterSplash : Behaviour
         {
             Prune();
             return splashList.Count;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (splashTemplate == null || splashTemplate.GetComponent<SplashEffect>() == null)
+        {
+            return;
+        }
+
+        splashTemplate.SetActive(false);
+        var parent = LevelParent();
+        for (int i = 0; i < MaxSplashes; i++)
+        {
+            var copy = Instantiate(splashTemplate, parent);
+            copy.GetComponent<SplashEffect>()!.keep = true;
+            spares.Add(copy);
         }
     }
 
@@ -99,16 +119,9 @@ public class WaterSplash : Behaviour
             return;
         }
 
-        var game = GameManager.Instance;
-        Transform? parent = null;
-        if (game != null && game.level != null)
-        {
-            parent = game.level.transform;
-        }
-
         var at = other.transform.position;
-        float height = transform.position.Y - transform.localPosition.Y + waterWeight;
-        splashList.Add(SplashEffect.Play(splashTemplate, new Vector3(at.X, height, at.Z), parent));
+        var where = new Vector3(at.X, transform.position.Y - transform.localPosition.Y + waterWeight, at.Z);
+        splashList.Add(SpareSplash(where) ?? SplashEffect.Play(splashTemplate, where, LevelParent()));
 
         var sound = SoundManager.Instance;
         float f = SoundManager.distanceFactor(other.gameObject);
@@ -127,6 +140,27 @@ public class WaterSplash : Behaviour
                 vibration.Vibrate();
             }
         }
+    }
+
+    private GameObject? SpareSplash(Vector3 position)
+    {
+        foreach (var spare in spares)
+        {
+            if (spare != null && !spare.activeSelf)
+            {
+                spare.transform.position = position;
+                spare.SetActive(true);
+                return spare;
+            }
+        }
+
+        return null;
+    }
+
+    private static Transform? LevelParent()
+    {
+        var game = GameManager.Instance;
+        return game != null && game.level != null ? game.level.transform : null;
     }
 
     /// <summary>A splash that has played out (destroyed or switched off) no longer counts against the limit.</summary>
