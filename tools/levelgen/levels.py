@@ -375,8 +375,9 @@ def l13():
     L.coin("Section_4",30)
     L.checkpoint("Section_5",0.5)
     L.place("WaterPool_2","WaterPool","Section_5",6,'z',lift=0.12)
+    # the last shooter fires slower than the guns before it: the level eases towards its finish
     sp=L.variant("Sparks")
-    for k,t in (("Easy",3.0),("Medium",2.6),("Hard",2.2)):
+    for k,t in (("Easy",3.6),("Medium",3.2),("Hard",2.8)):
         L.place("SparkThrower","SparkThrower","Section_5",12,'across',side=4.2,lift=0.0,parent=sp[k],fields={"Spark":{"bulletFireTime":t}})
     L.coin("Section_5",2.5); L.coin("Section_5",15)
     L.place("Finish","Finish","EndArea",16,'x')
