@@ -57,6 +57,24 @@ internal static class LevelChecks
     }
 
     /// <summary>Components that are live in the level once it is activated (a composed level is checked while still inactive).</summary>
+    /// <summary>A shipped level copied and composed as the game plays it: tracks built, water ground, one difficulty.</summary>
+    public static Level Compose(int n, LevelDifficultyType difficulty)
+    {
+        var template = AssetsLoader.GetLevelNormal(n);
+        Assert.NotNull(template);
+        var copy = SceneObject.Instantiate(template!);
+        foreach (var track in copy.GetComponentsInChildren<CurveTrack>(includeInactive: true))
+        {
+            track.Build();
+        }
+
+        var level = copy.GetComponent<Level>()!;
+        level.SetLevelGround(LevelGroundType.WATER, true);
+        level.SetLevelDifficulty(difficulty, true);
+        level.SetLevelCheckPointFirst();
+        return level;
+    }
+
     public static List<T> Active<T>(Level level)
         where T : Component
         => level.GetComponentsInChildren<T>(includeInactive: true).Where(c => ActiveIn(level, c.transform)).ToList();

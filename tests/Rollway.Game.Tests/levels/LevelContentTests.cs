@@ -59,7 +59,7 @@ public class LevelContentTests
     public void A_composed_level_has_one_start_a_finish_gravity_and_a_death_zone_under_all_its_track(int n, LevelDifficultyType difficulty)
     {
         using var t = new TestEngine(contentRoot: Content);
-        var level = Compose(n, difficulty);
+        var level = LevelChecks.Compose(n, difficulty);
         Assert.Empty(t.Logs.Messages(Rollway.Engine.Diagnostics.LogLevel.Error));
 
         var zones = LevelChecks.Active<DetectionZone>(level);
@@ -124,22 +124,6 @@ public class LevelContentTests
     }
 
     /// <summary>The template copied and composed as the game builds a level, left inactive so no zone acts.</summary>
-    private static Level Compose(int n, LevelDifficultyType difficulty)
-    {
-        var template = AssetsLoader.GetLevelNormal(n);
-        Assert.NotNull(template);
-        var copy = SceneObject.Instantiate(template!);
-        foreach (var track in copy.GetComponentsInChildren<CurveTrack>(includeInactive: true))
-        {
-            track.Build();
-        }
-
-        var level = copy.GetComponent<Level>()!;
-        level.SetLevelGround(LevelGroundType.WATER, true);
-        level.SetLevelDifficulty(difficulty, true);
-        level.SetLevelCheckPointFirst();
-        return level;
-    }
 
     private static List<(string Track, Vector3 Point)> Samples(Level level)
     {

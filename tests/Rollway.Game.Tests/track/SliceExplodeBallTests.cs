@@ -115,6 +115,20 @@ public class SliceExplodeBallTests
     }
 
     [Fact]
+    public void Shrinking_debris_stays_where_it_lay_and_allocates_nothing_while_it_shrinks()
+    {
+        using var s = new Scene();
+        var debris = s.Spawn(new Vector3(5, 0, 0));
+        var pieces = s.Pieces(debris);
+        s.T.Runner.Seconds(15.2f);
+        var lying = pieces.Select(p => p.transform.position).ToArray();
+
+        Assert.Equal(0, SteadyAllocation.Bytes(() => s.T.Frames(30)));
+        Assert.True(pieces[0].transform.localScale.X < 0.99f, "the pieces shrink");
+        Assert.Equal(lying, pieces.Select(p => p.transform.position));
+    }
+
+    [Fact]
     public void The_pieces_fall_through_the_ball_at_first_and_land_on_it_once_the_ball_collides_again()
     {
         using var s = new Scene();

@@ -9,13 +9,14 @@ namespace Rollway.Game.Tests.track;
 
 public class TrackMeshCacheTests
 {
-    private static CurveTrack Track(float endX = 0f, TrackProfileKind profile = TrackProfileKind.FencedRoad, float width = 4f)
+    private static CurveTrack Track(float endX = 0f, TrackProfileKind profile = TrackProfileKind.FencedRoad, float width = 4f, PlatformType surface = PlatformType.NORMAL)
     {
         var track = new GameObject("Track", active: false).AddComponent<CurveTrack>();
         track.points.Add(BezierPoint.Smooth(Vector3.Zero, new Vector3(0, 0, 3)));
         track.points.Add(BezierPoint.Smooth(new Vector3(endX, 0, 12), new Vector3(0, 0, 3)));
         track.profile = profile;
         track.width = width;
+        track.platformType = surface;
         track.gameObject.SetActive(true); // builds its platforms
         return track;
     }
@@ -46,6 +47,7 @@ public class TrackMeshCacheTests
         { "another curve", () => Track(endX: 1f) },
         { "another profile", () => Track(profile: TrackProfileKind.Road) },
         { "another width", () => Track(width: 5f) },
+        { "another surface (ice is coloured in its mesh)", () => Track(surface: PlatformType.ICE) },
     };
 
     [Theory]
@@ -55,6 +57,32 @@ public class TrackMeshCacheTests
         using var t = new TestEngine();
         var road = Meshes(Track())[0];
         Assert.True(!ReferenceEquals(road, Meshes(other())[0]), change);
+    }
+
+    [Fact]
+    public void An_icy_track_is_pale_blue_with_frosted_fences_and_glossy_while_a_plain_one_keeps_the_road_look()
+    {
+        using var t = new TestEngine();
+        var plain = Track();
+        var icy = Track(surface: PlatformType.ICE);
+
+        // Built after a plain track of the same shape, the icy one still gets its own look.
+        foreach (var (track, road, fence, gloss) in new[]
+                 {
+                     (plain, TrackProfile.RoadColor, TrackProfile.FenceColor, 0f),
+                     (icy, TrackProfile.IceColor, TrackProfile.FrostColor, CurveTrack.IceGlossiness),
+                 })
+        {
+            foreach (var p in track.Platforms)
+            {
+                var want = p.IsFence ? fence : road;
+                var mesh = p.GetComponent<MeshFilter>()!.sharedMesh!;
+                // Vertex colours are the part's colour shaded darker on edges and in bands, never tinted another hue.
+                var hue = Vector3.Normalize(new Vector3(want.X, want.Y, want.Z));
+                Assert.All(mesh.colors, c => Assert.True(Vector3.Distance(hue, Vector3.Normalize(new Vector3(c.X, c.Y, c.Z))) < 1e-4f, $"{p.Name}: {c}, not a shade of {want}"));
+                Assert.Equal(gloss, p.GetComponent<MeshRenderer>()!.sharedMaterial!.GetFloat(ShaderNames.Glossiness));
+            }
+        }
     }
 
     [Fact]

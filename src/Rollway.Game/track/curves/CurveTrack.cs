@@ -51,16 +51,16 @@ public class CurveTrack : Behaviour, Rollway.Engine.Content.IContentChecked
             return;
         }
 
-        var shape = profile switch
+        var shape = (profile switch
         {
             TrackProfileKind.FencedRoad => TrackProfile.FencedRoad(width, fenceHeight),
             TrackProfileKind.HalfPipe => TrackProfile.HalfPipe(pipeRadius),
             _ => TrackProfile.FlatRoad(width),
-        };
+        }).ForSurface(platformType);
 
         // A level built again (a restart) has the same tracks: reuse their meshes, and with them the physics' and
         // the renderer's work on them.
-        var key = new TrackMeshCache.Key(points, profile, width, fenceHeight, pipeRadius, spacing);
+        var key = new TrackMeshCache.Key(points, profile, width, fenceHeight, pipeRadius, spacing, platformType);
         var meshes = TrackMeshCache.Get(key, () =>
         {
             var curve = new BezierCurve(points);
@@ -93,9 +93,18 @@ public class CurveTrack : Behaviour, Rollway.Engine.Content.IContentChecked
         Platforms = made;
     }
 
-    private static Material PartMaterial(ProfilePart part)
+    /// <summary>How glossy an icy road is: a bright sun highlight slides over it as the camera moves.</summary>
+    public const float IceGlossiness = 0.6f;
+
+    private Material PartMaterial(ProfilePart part)
     {
         // The part's colour is already in the vertex colours; the material stays white so it is not applied twice.
-        return new Material(ShaderNames.Lit, part.Name);
+        var material = new Material(ShaderNames.Lit, part.Name);
+        if (platformType == PlatformType.ICE)
+        {
+            material.SetFloat(ShaderNames.Glossiness, IceGlossiness);
+        }
+
+        return material;
     }
 }

@@ -60,9 +60,10 @@ public static class TrackMeshCache
         private readonly float fenceHeight;
         private readonly float pipeRadius;
         private readonly float spacing;
+        private readonly PlatformType surface;
         private readonly int hash;
 
-        public Key(IReadOnlyList<BezierPoint> points, TrackProfileKind profile, float width, float fenceHeight, float pipeRadius, float spacing)
+        public Key(IReadOnlyList<BezierPoint> points, TrackProfileKind profile, float width, float fenceHeight, float pipeRadius, float spacing, PlatformType surface = PlatformType.NORMAL)
         {
             this.points = new (Vector3, Vector3, Vector3, float)[points.Count];
             var h = new HashCode();
@@ -78,17 +79,20 @@ public static class TrackMeshCache
             this.fenceHeight = fenceHeight;
             this.pipeRadius = pipeRadius;
             this.spacing = spacing;
+            this.surface = surface;
             h.Add(profile);
             h.Add(width);
             h.Add(fenceHeight);
             h.Add(pipeRadius);
             h.Add(spacing);
+            h.Add(surface);
             hash = h.ToHashCode();
         }
 
         public bool Equals(Key? other)
             => other != null && hash == other.hash && profile == other.profile && width.Equals(other.width)
                 && fenceHeight.Equals(other.fenceHeight) && pipeRadius.Equals(other.pipeRadius) && spacing.Equals(other.spacing)
+                && surface == other.surface
                 && points.AsSpan().SequenceEqual(other.points);
 
         public override bool Equals(object? obj) => Equals(obj as Key);

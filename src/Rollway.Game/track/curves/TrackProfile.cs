@@ -8,9 +8,26 @@ public sealed class TrackProfile(string name, IReadOnlyList<ProfilePart> parts)
     public static readonly Vector4 RoadColor = new(0.58f, 0.52f, 0.98f, 1f);
     public static readonly Vector4 FenceColor = new(1f, 0.42f, 0.3f, 1f);
 
+    /// <summary>An icy road: pale blue-white, so it reads as slippery before the ball is on it.</summary>
+    public static readonly Vector4 IceColor = new(0.52f, 0.78f, 0.98f, 1f);
+
+    /// <summary>The frosted fences along an icy road, whiter than the ice between them.</summary>
+    public static readonly Vector4 FrostColor = new(0.9f, 0.96f, 1f, 1f);
+
     public string Name { get; } = name;
 
     public IReadOnlyList<ProfilePart> Parts { get; } = parts;
+
+    /// <summary>The same cross-section in the colours of a surface: ice recolours the road and frosts its fences.</summary>
+    public TrackProfile ForSurface(PlatformType surface)
+    {
+        if (surface != PlatformType.ICE)
+        {
+            return this;
+        }
+
+        return new TrackProfile(Name, [.. Parts.Select(p => new ProfilePart(p.Name, p.Points, p.IsFence, p.IsFence ? FrostColor : IceColor))]);
+    }
 
     /// <summary>A road slab: top, sides and bottom.</summary>
     public static TrackProfile FlatRoad(float width, float thickness = 0.3f)

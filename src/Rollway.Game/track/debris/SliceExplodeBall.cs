@@ -8,7 +8,7 @@ namespace com.qev.game;
 /// <summary>
 /// What is left of a burst ball: its first child holds the pieces (collider, renderer, rigid body and
 /// <see cref="SliceExplodeBallPart"/> each). When shown, the pieces take the ball's motion, pass through the ball for
-/// 1.5 s, and shrink away over the second half of a 30 s life; newer debris of the ball makes older debris age faster,
+/// 1.5 s, and, lying still, shrink away over the second half of a 30 s life; newer debris of the ball makes older debris age faster,
 /// and at most four of them are kept.
 /// </summary>
 public class SliceExplodeBall : Behaviour
@@ -29,6 +29,7 @@ public class SliceExplodeBall : Behaviour
     private float lifeTime = 10f;
     private float _lifeTimer;
     private Material? mat;
+    private bool settled;
 
     // The ball collider the pieces pass through until the delayed call, or none once they collide with it again.
     private Collider? ignoredBall;
@@ -104,6 +105,11 @@ public class SliceExplodeBall : Behaviour
     {
         if (lifeTimer > lifeTime * 0.5f && transform.childCount > 0)
         {
+            if (!settled)
+            {
+                Settle();
+            }
+
             float s = GameMath.Lerp(1f, 0f, lifeTimer / lifeTime * 2f - 1f);
             var pieces = transform.GetChild(0);
             var scale = new Vector3(s);
@@ -117,6 +123,27 @@ public class SliceExplodeBall : Behaviour
         if (lifeTimer > lifeTime)
         {
             Destroy(gameObject);
+        }
+    }
+
+    // A collider rescaled is rebuilt by the physics, which allocates: shrinking pieces that still collided would
+    // allocate every frame of the shrink. By then the debris lies still, so the pieces stay where they are and only
+    // their looks shrink.
+    private void Settle()
+    {
+        settled = true;
+
+        // Colliders first: a body made kinematic in the same frame as its collider goes fails to end its contacts.
+        foreach (var c in GetComponentsInChildren<Collider>(true))
+        {
+            c.enabled = false;
+        }
+
+        foreach (var rb in GetComponentsInChildren<Rigidbody>(true))
+        {
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+            rb.isKinematic = true;
         }
     }
 
