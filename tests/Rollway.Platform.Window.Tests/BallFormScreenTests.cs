@@ -9,8 +9,8 @@ using Xunit.Abstractions;
 namespace Rollway.Platform.Tests.Screens;
 
 /// <summary>
-/// The ball in each of its forms on the first level, drawn in the real window: off-white crumpled paper, the normal
-/// yellow-and-orange ball and dark steel. The pictures are kept under screens/ for a person to look at.
+/// The ball in each of its forms on the first level, drawn in the real window: off-white crumpled paper, the
+/// selected skin and dark steel. The pictures are kept under screens/ for a person to look at.
 /// </summary>
 [Collection(InProcessWindow.Name)]
 public sealed class BallFormScreenTests(ITestOutputHelper output)
