@@ -324,6 +324,9 @@ def l12():
         for i,sd in enumerate((-1.2,-0.4,0.4,1.2)):
             L.place("Crate_%d"%i,"Crate","Section_3",7,'x',side=sd,lift=0.4,parent=v[k],fields={"Rigidbody":{"mass":mass}})
     L.coin("Section_3",2)
+    # two stone blocks close the road but for gaps too narrow for the metal ball: it shoves them apart to pass
+    for i,sd in enumerate((-0.65,0.65)):
+        L.place("HeavyCrate_%d"%i,"HeavyCrate","Section_3",12,'x',side=sd,lift=0.45)
     L.checkpoint("Section_4",0.5,ball=True)
     L.place("HotGround","HotGround","Section_4",10,'z')
     for d in (4,16): L.coin("Section_4",d)

@@ -120,6 +120,14 @@ public sealed class Autopilot : Behaviour
 
         // The ball reads the drag gathered per physics step, so the pointer moves at a rate, not a step per frame.
         var move = new Vector2(x, z) * dragPixels * (Time.deltaTime * 60f);
+        float heavier = ball.dragRangeOrj > 0f ? ball.dragRange / ball.dragRangeOrj : 1f;
+        if (heavier > 1f && z > 0 && velocity.Length() < 1f)
+        {
+            // A heavier form reads the same drag as a smaller push: held up while asking to go on, it shoves as hard
+            // as a player leaning on a block would, or it leans on one it could move and never moves it.
+            move *= 2f * heavier;
+        }
+
         if (!holding && device.held)
         {
             // The tap that started play is still down: steer with it, as a player's finger does.

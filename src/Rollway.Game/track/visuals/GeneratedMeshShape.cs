@@ -90,4 +90,7 @@ public enum GeneratedMeshShape
 
     /// <summary>A steel ball in the colour (dark) with bright bands and a meridian ring.</summary>
     MetalBall = 28,
+
+    /// <summary>A heavy block of grey stone courses in the colour, bound by dark iron straps with rivets.</summary>
+    HeavyCrate = 29,
 }

@@ -76,6 +76,9 @@ public static class ToyModels
             case GeneratedMeshShape.Crate:
                 Crate(b, size, main);
                 break;
+            case GeneratedMeshShape.HeavyCrate:
+                HeavyCrate(b, size, main);
+                break;
             case GeneratedMeshShape.Plank:
                 Plank(b, size, main);
                 break;
@@ -276,6 +279,47 @@ public static class ToyModels
                 Batten(b, dark, new Vector3(size.X, t, t), new Vector3(0, sy * h.Y, sx * h.Z));
                 Batten(b, dark, new Vector3(t, size.Y, t), new Vector3(sx * h.X, 0, sy * h.Z));
                 Batten(b, dark, new Vector3(t, t, size.Z), new Vector3(sx * h.X, sy * h.Y, 0));
+            }
+        }
+    }
+
+    private static void HeavyCrate(MeshBuilder b, Vector3 size, Vector4 main)
+    {
+        // Rough stone courses, then iron straps round the middle both ways and at the edges, studded with rivets:
+        // the straps and the stone's dull colour are what tell it apart from the light wooden crate at a glance.
+        float t = MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.1f;
+        var core = size - new Vector3(t * 0.6f);
+        float course = core.Y / 3f;
+        MeshShapes.BevelledBox(b, Faces((p, n) =>
+        {
+            float k = 0.88f + 0.12f * MathF.Abs(MathF.Sin(p.X * 13f + p.Y * 7f + p.Z * 11f));
+            bool seam = MathF.Abs(n.Y) < 0.7f && Band(p.Y + core.Y / 2, course);
+            return Shade(main, seam ? k : k * 0.9f);
+        }, null, smooth: false), core, Bevel(core, 0.06f), 1, (6, 6, 6));
+
+        var iron = Shade(Ink, 1.5f);
+        var h = size / 2 - new Vector3(t / 2);
+        foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            // Straps along the four vertical edges and the top and bottom rims.
+            Batten(b, iron, new Vector3(t, size.Y, t), new Vector3(s * h.X, 0, h.Z));
+            Batten(b, iron, new Vector3(t, size.Y, t), new Vector3(s * h.X, 0, -h.Z));
+            Batten(b, iron, new Vector3(size.X, t, t), new Vector3(0, s * h.Y, h.Z));
+            Batten(b, iron, new Vector3(size.X, t, t), new Vector3(0, s * h.Y, -h.Z));
+            Batten(b, iron, new Vector3(t, t, size.Z), new Vector3(h.X, s * h.Y, 0));
+            Batten(b, iron, new Vector3(t, t, size.Z), new Vector3(-h.X, s * h.Y, 0));
+        }
+
+        // A belt round the middle, and a cross strap over the top and down two faces.
+        Batten(b, iron, new Vector3(size.X, t * 1.4f, size.Z), Vector3.Zero);
+        Batten(b, iron, new Vector3(t * 1.4f, size.Y, size.Z), Vector3.Zero);
+        var rivet = new Vector3(t * 0.55f);
+        foreach (var sx in (ReadOnlySpan<float>)[-1f, -0.5f, 0.5f, 1f])
+        {
+            foreach (var sz in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                MeshShapes.BevelledBox(b, Solid(Steel, At(new Vector3(sx * h.X * 0.8f, 0, sz * (size.Z / 2 + rivet.Z * 0.3f)))), rivet, Bevel(rivet, 0.4f), 1);
+                MeshShapes.BevelledBox(b, Solid(Steel, At(new Vector3(sz * (size.X / 2 + rivet.X * 0.3f), 0, sx * h.Z * 0.8f))), rivet, Bevel(rivet, 0.4f), 1);
             }
         }
     }
