@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Rollway.Engine.Rendering;
 
 namespace Rollway.Engine.Physics;
@@ -96,4 +97,10 @@ public abstract class Collider : Behaviour
     /// <summary>Creates the physics shapes in the body's frame: <paramref name="position"/>, <paramref name="rotation"/>
     /// and <paramref name="scale"/> place this collider's transform relative to the body.</summary>
     internal abstract void CreateShapes(PhysicsWorld world, Vector3 position, Quaternion rotation, Vector3 scale);
+
+    /// <summary>
+    /// Fits shapes this collider made earlier to its parameters and this pose, as <see cref="CreateShapes"/> would
+    /// make them; false (and nothing usable) when new ones are needed.
+    /// </summary>
+    internal virtual bool Refit(List<RigidBodyShape> kept, Vector3 position, Quaternion rotation, Vector3 scale) => false;
 }

@@ -24,6 +24,9 @@ internal sealed class ColliderRuntime : IInstanceCopy
 
     public PhysicsBody? body;
 
+    /// <summary>The static body of its own it had before it was switched off, taken up again when it comes back static.</summary>
+    public PhysicsBody? parked;
+
     public Rigidbody? attached;
 
     /// <summary>The collider transform's revision when its pose relative to the body was last taken.</summary>

@@ -70,6 +70,25 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => component is null;
 
+    /// <summary>Back in the world after a spell out of it: nothing of its last time there is left over.</summary>
+    public void Revive()
+    {
+        removed = false;
+        syncedRevision = ulong.MaxValue;
+        poseChangedStep = -1;
+        massDirty = false;
+        hasHistory = false;
+        previousPosition = currentPosition = Vector3.Zero;
+        previousRotation = currentRotation = Quaternion.Identity;
+        restWritten = false;
+        ground = groundThisStep = null;
+        groundPointVelocity = Vector3.Zero;
+        groundGrace = 0;
+        preStepVelocity = Vector3.Zero;
+        settle = 0;
+        contactPairs.Clear();
+    }
+
     public void MarkMassDirty()
     {
         massDirty = true;

@@ -112,7 +112,14 @@ public sealed partial class PhysicsWorld
     private PhysicsBody CreateStaticBody(Collider c)
     {
         PhysicsBody pb;
-        if (reserveWorld == world && staticReserve.TryPop(out var made))
+        var kept = c.rt.parked;
+        c.rt.parked = null;
+        if (kept != null && Rejoin(kept))
+        {
+            pb = kept;
+            pb.transform = c.transform;
+        }
+        else if (reserveWorld == world && staticReserve.TryPop(out var made))
         {
             pb = made;
             pb.transform = c.transform;
@@ -120,7 +127,9 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            pb = new PhysicsBody(this, world.CreateRigidBody(), null, c.transform);
+            var jb0 = world.CreateRigidBody();
+            RememberDefaults(jb0);
+            pb = new PhysicsBody(this, jb0, null, c.transform);
             Subscribe(pb);
         }
 
@@ -195,7 +204,16 @@ public sealed partial class PhysicsWorld
                 shapeOwners.Remove(s.ShapeId);
             }
 
-            c.rt.shapes.Clear();
+            c.rt.spare.Clear();
+            if (keepShapes)
+            {
+                // Kept with the body for the collider's return (a pooled spark switched off and on).
+                (c.rt.shapes, c.rt.spare) = (c.rt.spare, c.rt.shapes);
+            }
+            else
+            {
+                c.rt.shapes.Clear();
+            }
         }
         else
         {
@@ -219,6 +237,7 @@ public sealed partial class PhysicsWorld
         if (pb.IsStatic)
         {
             RemoveBody(pb);
+            c.rt.parked = pb;
         }
         else
         {
@@ -297,11 +316,20 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            RemoveShapes(c);
+            RemoveShapes(c, keep: true);
             c.rt.bodyPosition = pos;
             c.rt.bodyRotation = rot;
             c.rt.scale = scale;
-            c.CreateShapes(this, pos, rot, scale);
+            if (c.rt.spare.Count > 0 && c.Refit(c.rt.spare, pos, rot, scale) && Renumber(c.rt.spare))
+            {
+                // The shapes it had, resized or moved (a shot growing as it flies), numbered as new ones would be.
+                (c.rt.shapes, c.rt.spare) = (c.rt.spare, c.rt.shapes);
+            }
+            else
+            {
+                c.rt.spare.Clear();
+                c.CreateShapes(this, pos, rot, scale);
+            }
         }
 
         c.rt.poseRevision = c.transform.Revision;

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly uint[] layerMasks = new uint[32];
     private readonly HashSet<ulong> ignoredPairs = [];
     private readonly List<Collider> leaving = new(8);
+    private readonly List<Collider> joining = new(8);
     private int nextColliderId;
     private int triggerColliders;
     private long stepIndex;
@@ -188,15 +189,23 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        var jb = world.CreateRigidBody();
+        var pb = r.rt.parked;
+        r.rt.parked = null;
+        if (pb == null || !Rejoin(pb))
+        {
+            var made = world.CreateRigidBody();
+            RememberDefaults(made);
+            pb = new PhysicsBody(this, made, r, r.transform);
+            Subscribe(pb);
+            reserveDue = true;
+        }
+
+        var jb = pb.jbody;
         roomDirty = true;
-        reserveDue = true;
-        var pb = new PhysicsBody(this, jb, r, r.transform);
         r.rt.body = pb;
         pb.index = bodies.Count;
         bodies.Add(pb);
         Watch(pb.transform, pb);
-        Subscribe(pb);
         jb.Position = r.transform.position.ToJ();
         jb.Orientation = r.transform.rotation.ToJ();
         pb.syncedRevision = r.transform.Revision;
@@ -214,13 +223,17 @@ public sealed partial class PhysicsWorld : IDisposable
         pb.MarkPoseChanged();
 
         // Colliders below that were static or attached higher up now belong to this body.
-        foreach (var c in r.GetComponentsInChildren<Collider>())
+        joining.Clear();
+        GameObject.CollectInTree(r.gameObject, joining, includeInactive: false);
+        foreach (var c in joining)
         {
             if (c.rt.registered)
             {
                 Queue(c);
             }
         }
+
+        joining.Clear();
 
         jointsDirty = true;
     }
@@ -258,6 +271,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         RemoveBody(pb);
         r.rt.body = null;
+        r.rt.parked = pb;
         jointsDirty = true;
     }
 

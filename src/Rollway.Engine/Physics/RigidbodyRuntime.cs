@@ -7,6 +7,9 @@ internal sealed class RigidbodyRuntime : IInstanceCopy
 {
     public PhysicsBody? body;
 
+    /// <summary>The body it had before it was switched off, taken up again when it is switched on.</summary>
+    public PhysicsBody? parked;
+
     /// <summary>Velocity changes waiting for the next step: immediate ones, and per-second ones (forces, accelerations).</summary>
     public Vector3 deltaV;
 

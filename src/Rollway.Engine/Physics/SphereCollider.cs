@@ -53,15 +53,48 @@ public sealed class SphereCollider : Collider
     }
 
     internal override void CreateShapes(PhysicsWorld world, Vector3 position, Quaternion rotation, Vector3 scale)
+        => rt.shapes.Add(Fit(null, position, rotation, scale)!);
+
+    internal override bool Refit(List<RigidBodyShape> kept, Vector3 position, Quaternion rotation, Vector3 scale)
+        => kept.Count == 1 && Fit(kept[0], position, rotation, scale) != null;
+
+    /// <summary>Makes the shape, or fits <paramref name="reuse"/> when it is of the kind this pose needs (else null).</summary>
+    private RigidBodyShape? Fit(RigidBodyShape? reuse, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var s = Vector3.Abs(scale);
         float worldRadius = MathF.Max(r * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), 1e-4f);
         var c = position + Vector3.Transform(centre * scale, rotation);
-        RigidBodyShape shape = c.LengthSquared() < 1e-12f
-            ? new ColliderSphereShape(this, worldRadius)
-            : new ColliderOffsetShape(this, new SphereShape(worldRadius), c.ToJ(), Jitter2.LinearMath.JMatrix.Identity);
-        rt.shapes.Add(shape);
         rt.localMin = c - new Vector3(worldRadius);
         rt.localMax = c + new Vector3(worldRadius);
+        if (c.LengthSquared() < 1e-12f)
+        {
+            if (reuse is null)
+            {
+                return new ColliderSphereShape(this, worldRadius);
+            }
+
+            if (reuse is ColliderSphereShape plain)
+            {
+                plain.Radius = worldRadius;
+                return plain;
+            }
+
+            return null;
+        }
+
+        if (reuse is null)
+        {
+            return new ColliderOffsetShape(this, new SphereShape(worldRadius), c.ToJ(), Jitter2.LinearMath.JMatrix.Identity);
+        }
+
+        if (reuse is ColliderOffsetShape placed && placed.OriginalShape is SphereShape inner)
+        {
+            inner.Radius = worldRadius;
+            placed.Translation = c.ToJ();
+            placed.Transformation = Jitter2.LinearMath.JMatrix.Identity;
+            return placed;
+        }
+
+        return null;
     }
 }

@@ -119,5 +119,140 @@ public class ColliderSwitchTests
         Assert.Equal(3f, ball.position.X, 0.02f);
     }
 
+    /// <summary>
+    /// Pooled shots: each is fired from the muzzle (switched on there, moving), hits a wall and is switched off
+    /// again when it has come to rest, over and over. Static shots are pooled markers without a body.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pooled_shot_switched_off_and_on_in_play_allocates_nothing(bool body)
+    {
+        using var t = NewEngine();
+        Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        Box("Wall", new Vector3(4f, 1f, 0f), new Vector3(1f, 2f, 4f));
+        var shots = new GameObject[3];
+        for (int i = 0; i < shots.Length; i++)
+        {
+            shots[i] = Ball("Shot" + i, new Vector3(0f, 0.3f, i - 1f), radius: 0.2f, body: body);
+            shots[i].SetActive(false);
+        }
+
+        t.Frames(5);
+        int next = 0;
+
+        void Fire()
+        {
+            var shot = shots[next++ % shots.Length];
+            shot.transform.position = new Vector3(0f, 0.3f, (next % shots.Length) - 1f);
+            shot.SetActive(true);
+            if (body)
+            {
+                shot.GetComponent<Rigidbody>()!.velocity = new Vector3(8f, 0f, 0f);
+            }
+
+            t.Frames(3);
+            shot.SetActive(false);
+        }
+
+        for (int i = 0; i < shots.Length * 2; i++)
+        {
+            Fire();
+        }
+
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                Fire();
+            }
+        }));
+    }
+
+    /// <summary>
+    /// A crate made before the ball, with a second crate beside it, drops the ball onto the pair; with
+    /// <paramref name="reuse"/> the first crate, after it touched the floor, was switched off and on, else a new copy
+    /// takes its place then.
+    /// Returns where the ball and both crates ended up.
+    /// </summary>
+    private static (Vector3, Vector3, Vector3) DropOnCrates(bool reuse)
+    {
+        using var t = NewEngine();
+        Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var other = Box("Other", new Vector3(1.02f, 0.5f, 0f), Vector3.One, body: true);
+        var crate = Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, body: true);
+        t.Frames(3);
+        crate.SetActive(false);
+        t.Frames(2);
+        if (reuse)
+        {
+            crate.SetActive(true);
+        }
+        else
+        {
+            // A new copy where the old one stopped, with the motion it kept.
+            var old = crate.GetComponent<Rigidbody>()!;
+            crate = Box("Crate", crate.transform.position, Vector3.One, body: true);
+            crate.transform.rotation = old.transform.rotation;
+            var rb = crate.GetComponent<Rigidbody>()!;
+            rb.velocity = old.velocity;
+            rb.angularVelocity = old.angularVelocity;
+        }
+
+        var ball = Ball("Ball", new Vector3(0.55f, 3f, 0.1f));
+        t.Frames(120);
+        return (ball.transform.position, crate.transform.position, other.transform.position);
+    }
+
+    [Fact]
+    public void A_body_switched_off_and_on_plays_exactly_as_a_new_one()
+    {
+        var reused = DropOnCrates(reuse: true);
+        var made = DropOnCrates(reuse: false);
+
+        Assert.True(reused.Item1.Y > 0.6f, "the ball ends up on the crates or beside them, not inside the floor");
+        Assert.Equal(Bits(made.Item1), Bits(reused.Item1));
+        Assert.Equal(Bits(made.Item2), Bits(reused.Item2));
+        Assert.Equal(Bits(made.Item3), Bits(reused.Item3));
+    }
+
+    /// <summary>A shot growing from a small size to its own as it flies (again each time it is fired), as a sphere, a
+    /// sphere off its object's origin or a box.</summary>
+    [Theory]
+    [InlineData("sphere", 0.5f)]
+    [InlineData("offset sphere", 0f)]
+    [InlineData("box", 0.5f)]
+    public void A_growing_shot_keeps_its_shapes_and_comes_to_rest_at_its_full_size(string kind, float halfHeight)
+    {
+        using var t = NewEngine();
+        Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        var shot = new GameObject("Shot");
+        shot.transform.position = new Vector3(0f, 1f, 0f);
+        switch (kind)
+        {
+            case "sphere": shot.AddComponent<SphereCollider>().radius = 0.5f; break;
+            case "offset sphere": shot.AddComponent<SphereCollider>().center = new Vector3(0f, 0.5f, 0f); break;
+            default: shot.AddComponent<BoxCollider>().size = Vector3.One; break;
+        }
+
+        shot.AddComponent<Rigidbody>();
+        void Grow()
+        {
+            for (int i = 0; i <= 8; i++)
+            {
+                shot.transform.localScale = new Vector3(0.2f + 0.1f * i);
+                t.Frames(1);
+            }
+        }
+
+        Grow();
+        long bytes = SteadyAllocation.Bytes(Grow);
+        shot.transform.localScale = Vector3.One;
+        t.Frames(100);
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(halfHeight, shot.transform.position.Y, 0.02f);
+    }
+
     private static (int, int, int) Bits(Vector3 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
 }
