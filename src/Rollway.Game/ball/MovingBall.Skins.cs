@@ -137,12 +137,14 @@ public partial class MovingBall
             return;
         }
 
-        MakeDebrisAhead(CharacterManager.currentCharacter != null ? CharacterManager.currentCharacter : ball, parent);
-        MakeDebrisAhead(paperBall, parent);
-        MakeDebrisAhead(metalBall, parent);
+        var made = new List<SliceExplodeBall>();
+        MakeDebrisAhead(CharacterManager.currentCharacter != null ? CharacterManager.currentCharacter : ball, parent, made);
+        MakeDebrisAhead(paperBall, parent, made);
+        MakeDebrisAhead(metalBall, parent, made);
+        SliceExplodeBall.Prepare(made);
     }
 
-    private void MakeDebrisAhead(GameObject? model, Transform parent)
+    private void MakeDebrisAhead(GameObject? model, Transform parent, List<SliceExplodeBall> made)
     {
         var template = model != null && model.GetComponent<Character>() is { } skin ? skin.Explode_Thin : null;
         if (template == null || template.GetComponent<SliceExplodeBall>() == null)
@@ -154,7 +156,7 @@ public partial class MovingBall
         while (pool.Count < DebrisPerTemplate)
         {
             var debris = MakeDebris(template, parent);
-            debris.Prepare();
+            made.Add(debris);
             pool.Add(debris);
         }
     }

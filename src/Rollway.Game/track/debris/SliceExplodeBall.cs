@@ -48,28 +48,48 @@ public class SliceExplodeBall : Behaviour
     private bool preparing;
 
     /// <summary>
-    /// Readies a hidden debris to be shown in play without making anything then: its parts are found, its pieces
-    /// given their shared material, and their bodies made and kept while it stays hidden.
+    /// Readies hidden debris to be shown in play without making anything then: their parts are found, their pieces
+    /// given their shared material, and their bodies made and kept while they stay hidden. All are switched on together
+    /// once, so the physics world makes room for contacts of as many pieces as may ever be out at the same time.
     /// </summary>
-    public void Prepare()
+    public static void Prepare(IReadOnlyList<SliceExplodeBall> batch)
     {
-        if (gameObject.activeSelf)
+        // The second time round the bodies come back as they will in play, which readies what that takes as well.
+        for (int pass = 0; pass < 2; pass++)
         {
-            return;
-        }
+            Collider? any = null;
+            foreach (var d in batch)
+            {
+                if (d == null || d.gameObject.activeSelf)
+                {
+                    continue;
+                }
 
-        preparing = true;
-        gameObject.SetActive(true);
-        FindParts();
-        ShareMaterial();
-        if (colliders!.Length > 0)
-        {
-            // Reading bounds has the physics world take in what was switched on: the pieces' bodies are made now.
-            _ = colliders[0].bounds;
-        }
+                d.preparing = true;
+                d.gameObject.SetActive(true);
+                d.FindParts();
+                d.ShareMaterial();
+                if (any == null && d.colliders!.Length > 0)
+                {
+                    any = d.colliders[0];
+                }
+            }
 
-        gameObject.SetActive(false);
-        preparing = false;
+            if (any != null)
+            {
+                // Reading bounds has the physics world take in what was switched on: the pieces' bodies are made now.
+                _ = any.bounds;
+            }
+
+            foreach (var d in batch)
+            {
+                if (d != null && d.preparing)
+                {
+                    d.gameObject.SetActive(false);
+                    d.preparing = false;
+                }
+            }
+        }
     }
 
     public float lifeTimer
