@@ -54,40 +54,36 @@ public class SliceExplodeBall : Behaviour
     /// </summary>
     public static void Prepare(IReadOnlyList<SliceExplodeBall> batch)
     {
-        // The second time round the bodies come back as they will in play, which readies what that takes as well.
-        for (int pass = 0; pass < 2; pass++)
+        Collider? any = null;
+        foreach (var d in batch)
         {
-            Collider? any = null;
-            foreach (var d in batch)
+            if (d == null || d.gameObject.activeSelf)
             {
-                if (d == null || d.gameObject.activeSelf)
-                {
-                    continue;
-                }
-
-                d.preparing = true;
-                d.gameObject.SetActive(true);
-                d.FindParts();
-                d.ShareMaterial();
-                if (any == null && d.colliders!.Length > 0)
-                {
-                    any = d.colliders[0];
-                }
+                continue;
             }
 
-            if (any != null)
+            d.preparing = true;
+            d.gameObject.SetActive(true);
+            d.FindParts();
+            d.ShareMaterial();
+            if (any == null && d.colliders!.Length > 0)
             {
-                // Reading bounds has the physics world take in what was switched on: the pieces' bodies are made now.
-                _ = any.bounds;
+                any = d.colliders[0];
             }
+        }
 
-            foreach (var d in batch)
+        if (any != null)
+        {
+            // Reading bounds has the physics world take in what was switched on: the pieces' bodies are made now.
+            _ = any.bounds;
+        }
+
+        foreach (var d in batch)
+        {
+            if (d != null && d.preparing)
             {
-                if (d != null && d.preparing)
-                {
-                    d.gameObject.SetActive(false);
-                    d.preparing = false;
-                }
+                d.gameObject.SetActive(false);
+                d.preparing = false;
             }
         }
     }
