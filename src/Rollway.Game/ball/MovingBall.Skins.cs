@@ -6,6 +6,18 @@ public partial class MovingBall
 {
     private const float BurstPush = 3f;
 
+    // Copies of each debris template made for one level: a crowd of four ball debris plus the one arriving that
+    // pushes the oldest out.
+    private const int DebrisPerTemplate = 5;
+
+    // The model made for each skin template so far. The one worn is on the holder; the others wait, switched off,
+    // beside it under the ball, so changing forms back and forth makes nothing anew.
+    private readonly Dictionary<GameObject, GameObject> keptModels = [];
+
+    // The debris copies of each template, made ahead for the level they lie in.
+    private readonly Dictionary<GameObject, List<SliceExplodeBall>> debrisPools = [];
+    private GameObject? debrisLevel;
+
     /// <summary>
     /// Puts a skin's model on the ball in place of the current one, in its pose and under its name; nothing changes
     /// when the ball already wears that skin.
@@ -37,7 +49,7 @@ public partial class MovingBall
             return;
         }
 
-        var copy = Instantiate(model, holder);
+        var copy = KeptModel(model, holder);
         if (current != null)
         {
             copy.transform.localPosition = current.localPosition;
@@ -49,7 +61,7 @@ public partial class MovingBall
         freeRotation = skin.freeRotation;
         if (current != null)
         {
-            DestroyImmediate(current.gameObject);
+            Park(current.gameObject);
         }
 
         copy.transform.SetAsFirstSibling();
@@ -88,7 +100,7 @@ public partial class MovingBall
 
         template.SetActive(false);
         var parent = GameManager.Instance is { } game && game.level != null ? game.level.transform : null;
-        var debris = Instantiate(template, parent);
+        var debris = FreeDebris(template, parent);
         debris.transform.position = model.transform.position;
         debris.transform.rotation = model.transform.rotation;
         debris.transform.localScale = model.transform.localScale;
@@ -103,10 +115,134 @@ public partial class MovingBall
 
         burst.explosionForce = volume ? 0f : BurstPush;
         burst.currentBall = true;
+
+        // Crowd control takes the first of the level's debris for the oldest.
+        debris.transform.SetAsLastSibling();
         debris.SetActive(true);
         if (changeCameraTarget && smoothFollowCamera != null && debris.transform.childCount > 0 && debris.transform.GetChild(0).childCount > 0)
         {
             smoothFollowCamera.ChaangeCameraTarget(debris.transform.GetChild(0).GetChild(0), true);
+        }
+    }
+
+    /// <summary>
+    /// Makes the debris of every model the ball can burst into on this level (its skin, paper and metal models) ahead,
+    /// switched off under the level, so bursting in play makes nothing anew.
+    /// </summary>
+    public void MakeDebrisAhead()
+    {
+        var parent = GameManager.Instance is { } game && game.level != null ? game.level.transform : null;
+        if (parent == null)
+        {
+            return;
+        }
+
+        var made = new List<SliceExplodeBall>();
+        MakeDebrisAhead(CharacterManager.currentCharacter != null ? CharacterManager.currentCharacter : ball, parent, made);
+        MakeDebrisAhead(paperBall, parent, made);
+        MakeDebrisAhead(metalBall, parent, made);
+        SliceExplodeBall.Prepare(made);
+    }
+
+    private void MakeDebrisAhead(GameObject? model, Transform parent, List<SliceExplodeBall> made)
+    {
+        var template = model != null && model.GetComponent<Character>() is { } skin ? skin.Explode_Thin : null;
+        if (template == null || template.GetComponent<SliceExplodeBall>() == null)
+        {
+            return;
+        }
+
+        var pool = DebrisPool(template, parent);
+        while (pool.Count < DebrisPerTemplate)
+        {
+            var debris = MakeDebris(template, parent);
+            made.Add(debris);
+            pool.Add(debris);
+        }
+    }
+
+    private List<SliceExplodeBall> DebrisPool(GameObject template, Transform parent)
+    {
+        // Pools of a level that was left went with it.
+        if (debrisLevel != parent.gameObject)
+        {
+            debrisPools.Clear();
+            debrisLevel = parent.gameObject;
+        }
+
+        if (!debrisPools.TryGetValue(template, out var pool))
+        {
+            pool = new List<SliceExplodeBall>(DebrisPerTemplate);
+            debrisPools[template] = pool;
+        }
+
+        return pool;
+    }
+
+    // A hidden copy of the template's debris from the level's pool, or a new one when every copy is out.
+    private GameObject FreeDebris(GameObject template, Transform? parent)
+    {
+        if (parent == null || template.GetComponent<SliceExplodeBall>() == null)
+        {
+            return Instantiate(template, parent);
+        }
+
+        var pool = DebrisPool(template, parent);
+        for (int i = pool.Count - 1; i >= 0; i--)
+        {
+            if (pool[i] == null)
+            {
+                pool.RemoveAt(i);
+            }
+        }
+
+        for (int i = 0; i < pool.Count; i++)
+        {
+            if (!pool[i].gameObject.activeSelf)
+            {
+                return pool[i].gameObject;
+            }
+        }
+
+        var made = MakeDebris(template, parent);
+        pool.Add(made);
+        return made.gameObject;
+    }
+
+    private static SliceExplodeBall MakeDebris(GameObject template, Transform parent)
+    {
+        var copy = Instantiate(template, parent);
+        copy.Name = template.Name;
+        var burst = copy.GetComponent<SliceExplodeBall>()!;
+        burst.pooled = true;
+        return burst;
+    }
+
+    // The ball's model for a skin template: the one made before, or a new copy the first time.
+    private GameObject KeptModel(GameObject template, Transform holder)
+    {
+        if (keptModels.TryGetValue(template, out var kept) && kept != null)
+        {
+            kept.transform.SetParent(holder, false);
+            return kept;
+        }
+
+        var copy = Instantiate(template, holder);
+        keptModels[template] = copy;
+        return copy;
+    }
+
+    // A model taken off: one kept for its template waits beside the holder, switched off; any other is destroyed.
+    private void Park(GameObject model)
+    {
+        if (keptModels.ContainsValue(model))
+        {
+            model.SetActive(false);
+            model.transform.SetParent(transform, false);
+        }
+        else
+        {
+            DestroyImmediate(model);
         }
     }
 }

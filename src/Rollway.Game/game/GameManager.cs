@@ -397,6 +397,13 @@ public partial class GameManager : SceneSingleton<GameManager>
         }
 
         copy.SetActive(true);
+
+        // With the level in the world, so the debris' bodies are made now rather than at the first burst.
+        if (movingBall != null)
+        {
+            movingBall.MakeDebrisAhead();
+        }
+
         ShowLevelError(null);
         buildReveal = StartRoutine(ResumeRender(true));
         building = false;

@@ -42,6 +42,9 @@ public class SkinPlayTests
 
         public SliceExplodeBall[] Debris => Manager.level!.GetComponentsInChildren<SliceExplodeBall>();
 
+        /// <summary>Whether a model the ball wore is off the ball for the player: gone, or kept hidden off the holder.</summary>
+        public bool TakenOff(GameObject model) => model == null || (!model.activeInHierarchy && model.transform.parent != Holder);
+
         public void Play()
         {
             Manager.TapToPlay();
@@ -101,7 +104,7 @@ public class SkinPlayTests
 
         g.Manager.SetBall(g.Skin("Gyro"));
         var gyro = g.Ball.ball!;
-        Assert.True(before == null, "the old model is gone at once");
+        Assert.True(g.TakenOff(before), "the old model is gone from the holder at once");
         Assert.Equal(1, g.Holder.childCount);
         Assert.Same(gyro, g.Holder.GetChild(0).gameObject);
         Assert.Equal((name, scale, position), (gyro.Name, gyro.transform.localScale, gyro.transform.localPosition));
@@ -113,7 +116,17 @@ public class SkinPlayTests
 
         g.Manager.SetBall(g.Skin("Candy"));
         Assert.True(g.Ball.freeRotation);
-        Assert.True(gyro == null);
+        Assert.True(g.TakenOff(gyro));
+        Assert.Equal(1, g.Holder.childCount);
+
+        // Wearing a skin again shows the model kept for it, in the worn one's place.
+        g.Manager.SetBall(g.Skin("Gyro"));
+        Assert.Same(gyro, g.Ball.ball);
+        Assert.Same(gyro, g.Holder.GetChild(0).gameObject);
+        Assert.True(gyro.activeInHierarchy);
+        Assert.Equal(1, g.Holder.childCount);
+        Assert.Equal((name, scale, position), (gyro.Name, gyro.transform.localScale, gyro.transform.localPosition));
+        Assert.False(g.Ball.freeRotation);
     }
 
     [Fact]
@@ -143,6 +156,46 @@ public class SkinPlayTests
             Assert.All(pieces, p => Assert.NotNull(p.GetComponent<MeshRenderer>()));
         }
 
+        Assert.DoesNotContain(g.T.Logs.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Bursting_and_swapping_models_back_and_forth_makes_nothing_after_the_first_round()
+    {
+        using var g = new Game();
+        g.Play();
+        Func<bool> changed = () => !g.Ball.isChangingForm;
+        (Action request, int form)[] round =
+        [
+            (() => g.Manager.SetBallScaleSmall(true, false), 0),
+            (() => g.Manager.SetBallScaleLarge(true, false), 2),
+            (() => g.Manager.SetBallScaleMedium(true, false), 1),
+        ];
+
+        // The first round, played, makes each form's model; the debris of all three were made with the level.
+        foreach (var (request, _) in round)
+        {
+            request();
+            Assert.True(g.T.Runner.Until(changed, 3f));
+        }
+
+        var worn = g.Ball.ball;
+        int bursts = 0;
+        long bytes = SteadyAllocation.Bytes(() =>
+        {
+            foreach (var (_, form) in round)
+            {
+                g.Ball.ExplodeSliceBall(false, false);
+                g.Ball.SetBallChange(form);
+                bursts++;
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.True(bursts >= 3);
+        Assert.Same(worn, g.Ball.ball);
+        Assert.Equal(1, g.Holder.childCount);
+        Assert.Equal(4, g.Debris.Length);
         Assert.DoesNotContain(g.T.Logs.Lines, l => l.Level == LogLevel.Error);
     }
 

@@ -49,9 +49,12 @@ public class SliceExplodeBallTests
             }
         }
 
-        public SliceExplodeBall Spawn(Vector3 at, float push = 0f)
+        public SliceExplodeBall Spawn(Vector3 at, float push = 0f) => Show(SceneObject.Instantiate(Template, Level.transform), at, push);
+
+        /// <summary>Shows a copy as the ball does when it bursts: last among the level's children, then switched on.</summary>
+        public SliceExplodeBall Show(GameObject copy, Vector3 at, float push = 0f)
         {
-            var copy = SceneObject.Instantiate(Template, Level.transform);
+            copy.transform.SetAsLastSibling();
             copy.transform.position = at;
             var debris = copy.GetComponent<SliceExplodeBall>()!;
             debris.explosionForce = push;
@@ -177,6 +180,65 @@ public class SliceExplodeBallTests
         Assert.True(debris == null);
         Assert.Equal(pairs, s.T.Engine.Physics.ignoredPairCount);
         Assert.Equal(waiting, s.T.Engine.Routines.WaitingCount);
+    }
+
+    [Fact]
+    public void Pooled_debris_that_goes_is_hidden_and_shows_again_as_a_new_copy_would()
+    {
+        using var s = new Scene();
+        s.T.Frame();
+        int pairs = s.T.Engine.Physics.ignoredPairCount;
+        var copy = SceneObject.Instantiate(s.Template, s.Level.transform);
+        var debris = copy.GetComponent<SliceExplodeBall>()!;
+        debris.pooled = true;
+        var piece = debris.transform.GetChild(0).GetChild(0);
+        var start = piece.localPosition;
+
+        s.Show(copy, new Vector3(5, 0, 0));
+        s.T.Runner.Seconds(25f);
+        Assert.True(piece.localScale.X < 0.5f, "it shrank before its end");
+        Assert.True(s.T.Runner.Until(() => !copy.activeSelf, 6f), "it goes when its clock runs out");
+        Assert.True(debris != null, "a pooled debris is kept");
+        Assert.Equal(pairs, s.T.Engine.Physics.ignoredPairCount);
+
+        s.Show(copy, new Vector3(-5, 0, 0));
+        Assert.Equal((1f, 0f), (debris.lifeClockSpeed, debris.lifeTimer));
+        Assert.Equal(Vector3.One, piece.localScale);
+        Assert.Equal(start, piece.localPosition);
+        Assert.True(Vector3.Distance(new Vector3(-5, 0, 0) + start, piece.position) < 1e-4f, $"the piece shows where the ball burst, not at {piece.position}");
+        Assert.All(s.Pieces(debris), c => Assert.True(s.T.Engine.Physics.GetIgnoreCollision(c, s.Ball), "the new showing passes through the ball again"));
+        s.T.Runner.Seconds(1f);
+        Assert.True(piece.position.Y < -0.5f, "its pieces fall again");
+        s.T.Runner.Seconds(13f);
+        Assert.Equal(Vector3.One, piece.localScale);
+    }
+
+    [Fact]
+    public void Pooled_debris_shown_again_counts_as_the_newest_and_a_fifth_hides_the_oldest()
+    {
+        using var s = new Scene();
+        var copies = Enumerable.Range(0, 5).Select(_ => SceneObject.Instantiate(s.Template, s.Level.transform)).ToArray();
+        var debris = copies.Select(c => c.GetComponent<SliceExplodeBall>()!).ToArray();
+        foreach (var d in debris)
+        {
+            d.pooled = true;
+        }
+
+        // The first copy in the level's order is shown last: it must count as the newest, not the oldest.
+        foreach (int i in new[] { 1, 2, 3, 4 })
+        {
+            s.Show(copies[i], new Vector3(i * 3, 0, 0));
+        }
+
+        s.Show(copies[0], Vector3.Zero);
+        Assert.False(copies[1].activeSelf, "the oldest is hidden as the fifth arrives");
+        Assert.True(debris[1] != null, "and kept for the next burst");
+        Assert.All(new[] { 0, 2, 3, 4 }, i => Assert.True(copies[i].activeSelf));
+        Assert.Equal([1f, 1f, 1f, 1f], new[] { 0, 2, 3, 4 }.Select(i => debris[i].lifeClockSpeed));
+
+        s.Show(copies[1], new Vector3(15, 0, 0));
+        Assert.False(copies[2].activeSelf);
+        Assert.Equal(4, s.Level.GetComponentsInChildren<SliceExplodeBall>().Length);
     }
 
     [Fact]

@@ -9,7 +9,8 @@ namespace com.qev.game;
 /// What is left of a burst ball: its first child holds the pieces (collider, renderer, rigid body and
 /// <see cref="SliceExplodeBallPart"/> each). When shown, the pieces take the ball's motion, pass through the ball for
 /// 1.5 s, and, lying still, shrink away over the second half of a 30 s life; newer debris of the ball makes older debris age faster,
-/// and at most four of them are kept.
+/// and at most four of them are kept. Debris from the ball's pool is hidden and reset when it goes, ready to be shown
+/// again; any other debris is destroyed.
 /// </summary>
 public class SliceExplodeBall : Behaviour
 {
@@ -34,6 +35,60 @@ public class SliceExplodeBall : Behaviour
     // The ball collider the pieces pass through until the delayed call, or none once they collide with it again.
     private Collider? ignoredBall;
 
+    // Looked up once: a pooled debris is shown many times and finding its parts anew each time allocates.
+    private Collider[]? colliders;
+    private Rigidbody[]? bodies;
+    private Transform[]? pieces;
+    private Vector3[]? piecePositions;
+    private Quaternion[]? pieceRotations;
+    private Vector3[]? pieceScales;
+
+    /// <summary>Kept by the ball's pool: going hides and resets it instead of destroying it.</summary>
+    public bool pooled { get; set; }
+
+    private bool preparing;
+
+    /// <summary>
+    /// Readies hidden debris to be shown in play without making anything then: their parts are found, their pieces
+    /// given their shared material, and their bodies made and kept while they stay hidden. All are switched on together
+    /// once, so the physics world makes room for contacts of as many pieces as may ever be out at the same time.
+    /// </summary>
+    public static void Prepare(IReadOnlyList<SliceExplodeBall> batch)
+    {
+        Collider? any = null;
+        foreach (var d in batch)
+        {
+            if (d == null || d.gameObject.activeSelf)
+            {
+                continue;
+            }
+
+            d.preparing = true;
+            d.gameObject.SetActive(true);
+            d.FindParts();
+            d.ShareMaterial();
+            if (any == null && d.colliders!.Length > 0)
+            {
+                any = d.colliders[0];
+            }
+        }
+
+        if (any != null)
+        {
+            // Reading bounds has the physics world take in what was switched on: the pieces' bodies are made now.
+            _ = any.bounds;
+        }
+
+        foreach (var d in batch)
+        {
+            if (d != null && d.preparing)
+            {
+                d.gameObject.SetActive(false);
+                d.preparing = false;
+            }
+        }
+    }
+
     public float lifeTimer
     {
         get => _lifeTimer;
@@ -45,20 +100,16 @@ public class SliceExplodeBall : Behaviour
 
     protected override void OnEnable()
     {
-        var ballCollider = BallCollider();
-        foreach (var c in GetComponentsInChildren<Collider>(true))
+        if (preparing)
         {
-            if (c.GetComponent<MeshRenderer>() is { } r)
-            {
-                if (mat == null && r.material is { } own)
-                {
-                    mat = own;
-                    mat.SetFloat("_EmissionSpeed", 0f);
-                }
+            return;
+        }
 
-                r.sharedMaterial = mat;
-            }
-
+        FindParts();
+        ShareMaterial();
+        var ballCollider = BallCollider();
+        foreach (var c in colliders!)
+        {
             if (ballCollider != null)
             {
                 Engine.Physics.IgnoreCollision(c, ballCollider);
@@ -82,7 +133,7 @@ public class SliceExplodeBall : Behaviour
 
         var v = ballBody != null ? ballBody.velocity : Vector3.Zero;
         var w = ballBody != null ? ballBody.angularVelocity : Vector3.Zero;
-        foreach (var rb in GetComponentsInChildren<Rigidbody>(true))
+        foreach (var rb in bodies!)
         {
             rb.velocity = v;
             rb.angularVelocity = w;
@@ -122,7 +173,7 @@ public class SliceExplodeBall : Behaviour
         lifeTimer += Time.deltaTime * timeMultip;
         if (lifeTimer > lifeTime)
         {
-            Destroy(gameObject);
+            Retire();
         }
     }
 
@@ -133,13 +184,15 @@ public class SliceExplodeBall : Behaviour
     {
         settled = true;
 
+        FindParts();
+
         // Colliders first: a body made kinematic in the same frame as its collider goes fails to end its contacts.
-        foreach (var c in GetComponentsInChildren<Collider>(true))
+        foreach (var c in colliders!)
         {
             c.enabled = false;
         }
 
-        foreach (var rb in GetComponentsInChildren<Rigidbody>(true))
+        foreach (var rb in bodies!)
         {
             rb.velocity = Vector3.Zero;
             rb.angularVelocity = Vector3.Zero;
@@ -149,8 +202,20 @@ public class SliceExplodeBall : Behaviour
 
     protected override void OnDisable()
     {
+        if (preparing)
+        {
+            return;
+        }
+
         Release();
-        Destroy(gameObject);
+        if (pooled)
+        {
+            ResetParts();
+        }
+        else
+        {
+            Destroy(gameObject);
+        }
     }
 
     protected override void OnDestroy() => Release();
@@ -163,7 +228,7 @@ public class SliceExplodeBall : Behaviour
             return;
         }
 
-        foreach (var c in GetComponentsInChildren<Collider>(true))
+        foreach (var c in Colliders())
         {
             Engine.Physics.IgnoreCollision(c, ignoredBall, false);
         }
@@ -171,7 +236,20 @@ public class SliceExplodeBall : Behaviour
         ignoredBall = null;
     }
 
-    public void DisableComplete(GameObject dis) => Destroy(gameObject);
+    public void DisableComplete(GameObject dis) => Retire();
+
+    /// <summary>Ends this debris now: a pooled one is hidden (and reset on the way), any other one destroyed.</summary>
+    public void Retire()
+    {
+        if (pooled)
+        {
+            gameObject.SetActive(false);
+        }
+        else
+        {
+            Destroy(gameObject);
+        }
+    }
 
     // Debris that goes early takes its pending call and its ignored pairs with it, so nothing outlives it.
     private void Release()
@@ -180,7 +258,7 @@ public class SliceExplodeBall : Behaviour
         if (ignoredBall is { } ball)
         {
             ignoredBall = null;
-            foreach (var c in GetComponentsInChildren<Collider>(true))
+            foreach (var c in Colliders())
             {
                 Engine.Physics.IgnoreCollision(c, ball, false);
             }
@@ -215,7 +293,15 @@ public class SliceExplodeBall : Behaviour
         switch (count)
         {
             case >= 5:
-                DestroyImmediate(oldest.gameObject);
+                if (oldest.pooled)
+                {
+                    oldest.Retire();
+                }
+                else
+                {
+                    DestroyImmediate(oldest.gameObject);
+                }
+
                 break;
             case 4:
                 oldest.timeMultip = 20f;
@@ -226,6 +312,96 @@ public class SliceExplodeBall : Behaviour
             case 2:
                 oldest.timeMultip = 5f;
                 break;
+        }
+    }
+
+    private Collider[] Colliders() => colliders ?? GetComponentsInChildren<Collider>(true);
+
+    // The parts and the pieces' first poses, taken the first time it is shown, before anything moved them.
+    private void FindParts()
+    {
+        if (colliders != null)
+        {
+            return;
+        }
+
+        colliders = GetComponentsInChildren<Collider>(true);
+        bodies = GetComponentsInChildren<Rigidbody>(true);
+        var holder = transform.childCount > 0 ? transform.GetChild(0) : null;
+        int n = holder != null ? holder.childCount : 0;
+        pieces = new Transform[n];
+        piecePositions = new Vector3[n];
+        pieceRotations = new Quaternion[n];
+        pieceScales = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            var piece = holder!.GetChild(i);
+            pieces[i] = piece;
+            piecePositions[i] = piece.localPosition;
+            pieceRotations[i] = piece.localRotation;
+            pieceScales[i] = piece.localScale;
+        }
+    }
+
+    // All pieces draw with one copy of the first piece's material, made the first time.
+    private void ShareMaterial()
+    {
+        foreach (var c in colliders!)
+        {
+            if (c.GetComponent<MeshRenderer>() is { } r)
+            {
+                if (mat == null && r.material is { } own)
+                {
+                    mat = own;
+                    mat.SetFloat("_EmissionSpeed", 0f);
+                }
+
+                // Setting a material makes the renderer a new list: a pooled debris shown again already has it.
+                if (r.sharedMaterial != mat)
+                {
+                    r.sharedMaterial = mat;
+                }
+            }
+        }
+    }
+
+    // Back to how it was first shown, so the next showing looks like a new copy of the template.
+    private void ResetParts()
+    {
+        lifeTimer = 0f;
+        timeMultip = 1f;
+        lifeTime = 10f;
+        if (settled)
+        {
+            // The pieces lay still while they shrank: they fall and collide again the next time they are shown.
+            settled = false;
+            foreach (var rb in bodies!)
+            {
+                rb.isKinematic = false;
+            }
+
+            foreach (var c in colliders!)
+            {
+                c.enabled = true;
+            }
+        }
+
+        if (pieces == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var piece = pieces[i];
+            if (piece == null)
+            {
+                continue;
+            }
+
+            piece.localPosition = piecePositions![i];
+            piece.localRotation = pieceRotations![i];
+            piece.localScale = pieceScales![i];
         }
     }
 
