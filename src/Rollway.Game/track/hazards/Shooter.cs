@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Engine.Physics;
 
 namespace com.qev.game;
 
@@ -50,9 +51,45 @@ public abstract class Shooter : Behaviour
         if (!poolManager.HasPool(bulletTemplate))
         {
             poolManager.warmPool(bulletTemplate, Math.Max(1, poolSize), transform, true);
+            MakeBodiesAhead();
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Shows every shot of the new pool to the physics world once, as the level is built, and puts it back: their
+    /// bodies are made now and kept while they wait, not made at a shot's first flight in the middle of a run.
+    /// </summary>
+    private void MakeBodiesAhead()
+    {
+        int n = Math.Max(1, poolSize);
+        var shots = new List<Bullet>(n);
+        Collider? any = null;
+        for (int i = 0; i < n; i++)
+        {
+            var shot = poolManager!.spawnObject(bulletTemplate!, transform.position, transform.rotation).GetComponent<Bullet>();
+            if (shot == null || shot.customGravityRigidbody == null)
+            {
+                continue;
+            }
+
+            shot.poolManager = poolManager;
+            shot.customGravityRigidbody.gameObject.SetActive(true);
+            any ??= shot.customGravityRigidbody.GetComponent<Collider>();
+            shots.Add(shot);
+        }
+
+        if (any != null)
+        {
+            // Reading bounds has the physics world take in what was switched on.
+            _ = any.bounds;
+        }
+
+        foreach (var shot in shots)
+        {
+            shot.ReleaseObject();
+        }
     }
 
     protected void StartTimer()

@@ -2,6 +2,7 @@ using System.Numerics;
 using com.qev.game;
 using Rollway.Engine;
 using Rollway.Engine.Physics;
+using Rollway.Testing;
 using static Rollway.Game.Tests.track.PieceLevelGame;
 
 namespace Rollway.Game.Tests.track.hazards;
@@ -90,6 +91,19 @@ public class HazardPiecePlayTests
         Assert.True(fastest <= 1.05f, $"the ball moved at {fastest} m/s in the {pool}");
         Assert.True(left > 11.5f, $"the flag cleared at z = {left}, not past the pool's far end");
         Assert.False(game.Ball.OnWater);
+    }
+
+    [Fact]
+    public void A_guns_shots_are_made_with_the_level_so_even_each_ones_first_flight_makes_nothing()
+    {
+        using var game = new PieceLevelGame(Floor("Road", -5, 40), Piece("Gun", new Vector3(4, 0, 10), heading: -90));
+        var gun = Only<Gun>(game);
+        Assert.True(gun.poolSize > 1, "the gun piece should make several shots ahead");
+        game.T.Frames(5);
+
+        // One shot per window, each of a shot not flown before, until the pool has gone round once.
+        int window = (int)MathF.Ceiling(gun.bulletFireTime * 60f);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => game.T.Frames(window), windows: gun.poolSize - 1));
     }
 
     [Fact]
