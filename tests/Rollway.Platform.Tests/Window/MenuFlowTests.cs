@@ -90,7 +90,7 @@ public sealed class MenuFlowTests : IDisposable
         grabber = WindowGrabber.Open(XServer.Display!);
 
         // The main menu of the first level: its title with the number 1, the first progress dot current, the tap prompt.
-        var menu = WaitFor("the main menu of level 1", s => MainMenuOf(s, 1), 60);
+        var menu = WaitFor("the main menu of level 1 over its built level", s => MainMenuOf(s, 1) && RoadShows(s), 60);
         Keep(menu, "1-main-menu");
 
         // A tap on the road starts play: the menu gives way to the game bar with its five lives.
@@ -136,17 +136,7 @@ public sealed class MenuFlowTests : IDisposable
         Click(Layout.CompleteNext);
         WaitFor("the main menu of level 2", s => MainMenuOf(s, 2), 30);
         // The new level's reveal dissolves over half a second: wait until the menu's top stops changing.
-        var next = GrabNow();
-        var settled = Stopwatch.StartNew();
-        for (var prev = next; settled.Elapsed.TotalSeconds < 15; prev = next)
-        {
-            Thread.Sleep(250);
-            next = GrabNow();
-            if (Differing(prev, next, new Rect(0, 0, Layout.Width, 300), 12) < 200)
-            {
-                break;
-            }
-        }
+        var next = WaitUntilStill(new Rect(0, 0, Layout.Width, 300));
 
         Keep(next, "6-main-menu-level-2");
         Assert.True(MainMenuOf(next, 2), $"the main menu of level 2 should stay up (see {Kept("6-main-menu-level-2")})");
@@ -228,6 +218,11 @@ public sealed class MenuFlowTests : IDisposable
             && Ink(s, Layout.LevelNumberText, Gold) > 60
             && Count(s, Layout.Dot(level - 1), c => Near(c, Orange, 0.12f)) > 800
             && Count(s, Layout.TapPrompt, IsWhite) > 500;
+
+    // The lavender road under the tap prompt: the menu shows before the level is built (slowly on a busy machine),
+    // and a tap is taken only once it is.
+    private static bool RoadShows(Screenshot s)
+        => Count(s, new Rect(100, 560, 440, 740), c => c.Z > 0.8f && c.X > c.Y + 0.04f) > 5000;
 
     private static bool InPlay(Screenshot s)
         => Count(s, Layout.Lives, c => Near(c, Orange, 0.12f)) > 1200 && Count(s, Layout.LevelWord, IsWhite) < 30;
@@ -330,6 +325,24 @@ public sealed class MenuFlowTests : IDisposable
     }
 
     /// <summary>Waits for two pictures a quarter second apart that differ in <paramref name="region"/>: something there moves.</summary>
+    /// <summary>The picture once the region stops changing between two grabs a quarter of a second apart (at most 15 s).</summary>
+    private Screenshot WaitUntilStill(Rect region)
+    {
+        var next = GrabNow();
+        var clock = Stopwatch.StartNew();
+        for (var prev = next; clock.Elapsed.TotalSeconds < 15; prev = next)
+        {
+            Thread.Sleep(250);
+            next = GrabNow();
+            if (Differing(prev, next, region, 12) < 200)
+            {
+                break;
+            }
+        }
+
+        return next;
+    }
+
     private Screenshot WaitForChange(string what, Rect region)
     {
         var clock = Stopwatch.StartNew();

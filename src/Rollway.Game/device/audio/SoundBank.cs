@@ -41,7 +41,9 @@ public sealed class SoundBank
         int jobs = tunes.Length + effects.Length;
 
         // The tunes are the long jobs: start them first so the effects fill in around them.
-        Parallel.For(0, jobs, i =>
+        // One core is left to the game's own thread, which draws the menu meanwhile.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        Parallel.For(0, jobs, options, i =>
         {
             if (i < tunes.Length)
             {
