@@ -108,13 +108,13 @@ public partial class MovingBall
     /// </summary>
     private void UpdateRollingSound()
     {
-        var source = SoundManager.Instance?.rollfxSource;
-        if (source == null)
+        var sound = SoundManager.Instance;
+        var source = sound != null ? sound.rollfxSource : null;
+        if (sound == null || source == null)
         {
             return;
         }
 
-        var sound = SoundManager.Instance!;
         float volume = 0f;
         bool hit = Engine.Physics.SphereCast(body.position, ballRadius - 0.01f, -lastContactNormal, out var ground,
             probeDistance + 0.01f, groundLayerMask, QueryTriggerInteraction.Ignore);

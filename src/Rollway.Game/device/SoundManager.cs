@@ -230,8 +230,8 @@ public class SoundManager : SceneSingleton<SoundManager>
 
     protected override void Start()
     {
-        // Found once, when the scene is complete, not each frame: a scene singleton's look-up searches the scene
-        // whenever another engine's was found last. A scene without levels plays the first world's tune.
+        // Found once, when the scene is complete, rather than looked up each frame. A scene without levels plays the
+        // first world's tune.
         levels = LevelManager.Instance;
 
         // The sources' mute states follow the stored switches from the first frame.

@@ -134,9 +134,10 @@ public sealed class MenuFlowTests : IDisposable
 
         // The panel's button goes on: the main menu of the next level, numbered 2, with the first dot passed.
         Click(Layout.CompleteNext);
-        WaitFor("the main menu of level 2", s => MainMenuOf(s, 2), 30);
-        // The new level's reveal dissolves over half a second: wait until the menu's top stops changing.
-        var next = WaitUntilStill(new Rect(0, 0, Layout.Width, 300));
+        // The new level's reveal dissolves over half a second: the menu is taken once its level shows beneath it and
+        // the first dot has turned to passed.
+        var next = WaitFor("the main menu of level 2 over its level, the first dot passed",
+            s => MainMenuOf(s, 2) && RoadShows(s) && Count(s, Layout.Dot(0), c => Near(c, Green, 0.12f)) > 400, 30);
 
         Keep(next, "6-main-menu-level-2");
         Assert.True(MainMenuOf(next, 2), $"the main menu of level 2 should stay up (see {Kept("6-main-menu-level-2")})");
@@ -325,24 +326,6 @@ public sealed class MenuFlowTests : IDisposable
     }
 
     /// <summary>Waits for two pictures a quarter second apart that differ in <paramref name="region"/>: something there moves.</summary>
-    /// <summary>The picture once the region stops changing between two grabs a quarter of a second apart (at most 15 s).</summary>
-    private Screenshot WaitUntilStill(Rect region)
-    {
-        var next = GrabNow();
-        var clock = Stopwatch.StartNew();
-        for (var prev = next; clock.Elapsed.TotalSeconds < 15; prev = next)
-        {
-            Thread.Sleep(250);
-            next = GrabNow();
-            if (Differing(prev, next, region, 12) < 200)
-            {
-                break;
-            }
-        }
-
-        return next;
-    }
-
     private Screenshot WaitForChange(string what, Rect region)
     {
         var clock = Stopwatch.StartNew();
