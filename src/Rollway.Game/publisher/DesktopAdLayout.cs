@@ -183,8 +183,8 @@ public sealed partial class DesktopAdScreen
         closeButton.gameObject.SetActive(rewarded);
         ring!.transform.parent!.gameObject.SetActive(true);
         progressBar!.SetActive(rewarded);
-        headline!.text = rewarded ? "Watch the video to earn your reward" : "A short word from our sponsor";
-        hint!.text = rewarded ? "Closing early means no reward" : "This is a simulated ad: no ad network on the desktop";
+        headline!.text = com.qev.game.UiTexts.For(rewarded ? "Watch the video to earn your reward" : "A short word from our sponsor");
+        hint!.text = com.qev.game.UiTexts.For(rewarded ? "Closing early means no reward" : "This is a simulated ad: no ad network on the desktop");
     }
 
     // The countdown as drawn: the ring and its number, the video's progress, the interstitial's close button.

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Rollway.Engine;
+using Rollway.Engine.UI;
+
+namespace com.qev.game;
+
+/// <summary>
+/// Puts a text label into the game's language once: the language's font, the label's text from its row of
+/// <see cref="UiTexts"/> when it has a <see cref="key"/>, then the language's own event (which may move it or set
+/// another text).
+/// </summary>
+public class Localization : Behaviour
+{
+    /// <summary>The label sits in the 3D scene rather than on the flat interface.</summary>
+    public bool use3d;
+
+    /// <summary>The English text of the label's row in <see cref="UiTexts"/>; empty leaves the text to the events.</summary>
+    public string key = "";
+
+    public SceneEvent ChineseTraditional = new();
+    public SceneEvent ChineseSimplified = new();
+    public SceneEvent English = new();
+    public SceneEvent Turkish = new();
+    public SceneEvent Russian = new();
+
+    public bool isSetup;
+
+    public static SystemLanguage systemLanguage => LocalizationManager.systemLanguage;
+
+    protected override void Awake() => InitOnce();
+
+    protected override void OnEnable() => InitOnce();
+
+    public void Init()
+    {
+        Setup();
+        var language = systemLanguage;
+        if (key.Length > 0 && GetComponent<TextLabel>() is { } label)
+        {
+            label.text = UiTexts.For(key, language);
+        }
+
+        switch (language)
+        {
+            case SystemLanguage.ChineseTraditional:
+                ChineseTraditional.Invoke();
+                break;
+            case SystemLanguage.ChineseSimplified:
+                ChineseSimplified.Invoke();
+                break;
+            case SystemLanguage.Turkish:
+                Turkish.Invoke();
+                break;
+            case SystemLanguage.Russian:
+                Russian.Invoke();
+                break;
+            default:
+                English.Invoke();
+                break;
+        }
+    }
+
+    /// <summary>Gives the label the font of the game's language; an object without a label is left as it is.</summary>
+    public void Setup()
+    {
+        if (GetComponent<TextLabel>() is { } label)
+        {
+            label.font = LocalizationManager.FontOf(systemLanguage);
+        }
+    }
+
+    public void RectPosX(float x) => transform.position = transform.position with { X = x };
+
+    public void RectPosY(float y) => transform.position = transform.position with { Y = y };
+
+    public void RectPosZ(float z) => transform.position = transform.position with { Z = z };
+
+    private void InitOnce()
+    {
+        if (isSetup)
+        {
+            return;
+        }
+
+        isSetup = true;
+        Init();
+    }
+}
