@@ -5,8 +5,8 @@ using Rollway.Engine.UI;
 namespace com.qev.game;
 
 /// <summary>
-/// The two pieces every screen built in code is made of: a rounded box and a shadowed white label, which speaks the
-/// game's language when its text has a row in <see cref="UiTexts"/>.
+/// The two pieces every screen built in code is made of: a rounded box and a shadowed white label, which draws in the font
+/// of the game's language and speaks it when its text has a row in <see cref="UiTexts"/>.
 /// </summary>
 public static class UiParts
 {
@@ -29,10 +29,12 @@ public static class UiParts
         label.effectColor = new Vector4(0f, 0f, 0f, 0.45f);
         label.effectDistance = new Vector2(3, -3);
 
-        // A text of the game's table is shown in the game's language.
+        // Every label draws with the font of the game's language, so a text set later in code has its glyphs; a text of
+        // the game's table is shown in that language from the start, also on a screen that is still hidden.
+        label.font = LocalizationManager.FontOf(LocalizationManager.systemLanguage);
         if (UiTexts.Has(text))
         {
-            label.gameObject.AddComponent<Localization>().key = text;
+            Localization.AddTo(label, text);
         }
 
         return label;

@@ -25,11 +25,47 @@ public class Localization : Behaviour
 
     public bool isSetup;
 
+    // Set while a label is given its localization: the component's own creation hooks wait for its key.
+    [ThreadStatic]
+    private static bool adding;
+
     public static SystemLanguage systemLanguage => LocalizationManager.systemLanguage;
 
-    protected override void Awake() => InitOnce();
+    /// <summary>Shows <paramref name="label"/> in the game's language from now on, by the row of <paramref name="key"/>.</summary>
+    public static Localization AddTo(TextLabel label, string key)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        Localization localization;
+        adding = true;
+        try
+        {
+            localization = label.gameObject.AddComponent<Localization>();
+        }
+        finally
+        {
+            adding = false;
+        }
 
-    protected override void OnEnable() => InitOnce();
+        localization.key = key;
+        localization.InitIfNeeded();
+        return localization;
+    }
+
+    protected override void Awake()
+    {
+        if (!adding)
+        {
+            InitIfNeeded();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (!adding)
+        {
+            InitIfNeeded();
+        }
+    }
 
     public void Init()
     {
@@ -75,7 +111,8 @@ public class Localization : Behaviour
 
     public void RectPosZ(float z) => transform.position = transform.position with { Z = z };
 
-    private void InitOnce()
+    /// <summary>Runs <see cref="Init"/> unless it ran before: at creation, and at the first enabling after it.</summary>
+    public void InitIfNeeded()
     {
         if (isSetup)
         {

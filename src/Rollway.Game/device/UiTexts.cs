@@ -14,10 +14,10 @@ public static class UiTexts
     private static readonly string[][] Rows =
     [
         // Main menu and play.
-        ["TAP TO PLAY", "OYNAMAK İÇİN DOKUN", "НАЖМИ, ЧТОБЫ ИГРАТЬ", "点击开始", "點擊開始"],
+        ["TAP TO PLAY", "OYNAMAK İÇİN DOKUN", "НАЖМИ ДЛЯ ИГРЫ", "点击开始", "點擊開始"],
         ["Drag to roll the ball", "Topu yuvarlamak için sürükle", "Веди пальцем, чтобы катить шар", "拖动手指，让小球滚起来", "拖動手指，讓小球滾起來"],
         ["Level", "Seviye", "Уровень", "关卡", "關卡"],
-        ["Bonus Level", "Bonus Seviyesi", "Бонусный уровень", "奖励关卡", "獎勵關卡"],
+        ["Bonus Level", "Bonus Seviyesi", "Бонус-уровень", "奖励关卡", "獎勵關卡"],
         ["SKIP LEVEL", "SEVİYEYİ ATLA", "ПРОПУСТИТЬ", "跳过关卡", "跳過關卡"],
         ["SKIP CHALLENGE", "GÖREVİ ATLA", "ПРОПУСТИТЬ", "跳过挑战", "跳過挑戰"],
 
@@ -80,8 +80,8 @@ public static class UiTexts
         ["Simulated ad: there is nothing to install", "Deneme reklamı: yüklenecek bir şey yok", "Демо-реклама: устанавливать нечего", "模拟广告：没有可安装的内容", "模擬廣告：沒有可安裝的內容"],
     ];
 
-    /// <summary>Names shown as they are in every language.</summary>
-    public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal) { "Marble Meadow", "MARBLE MEADOW" };
+    /// <summary>Names and signs shown as they are in every language.</summary>
+    public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal) { "Marble Meadow", "MARBLE MEADOW", "X" };
 
     /// <summary>The languages of the columns, in order.</summary>
     public static readonly IReadOnlyList<SystemLanguage> Languages =

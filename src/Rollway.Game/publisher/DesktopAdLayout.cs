@@ -211,7 +211,8 @@ public sealed partial class DesktopAdScreen
 
     private static void Tag(Transform parent, Vector2 anchor, Vector2 position, string text)
     {
-        float width = 40 + text.Length * 24;
+        // Sized for the text as the game's language shows it.
+        float width = 40 + com.qev.game.UiTexts.For(text).Length * 24;
         var tag = Box(parent, "Tag", anchor, position, new Vector2(width, 56), Gold, 28);
         tag.raycastTarget = false;
         var label = Label(tag.transform, "Text", text, 34, Centre, Vector2.Zero, new Vector2(width, 52));

@@ -88,7 +88,7 @@ public class LocalizationTests
     [Theory]
     [InlineData(SystemLanguage.German, "English", "TAP TO PLAY")]
     [InlineData(SystemLanguage.Turkish, "Turkish", "OYNAMAK İÇİN DOKUN")]
-    [InlineData(SystemLanguage.Russian, "Russian", "НАЖМИ, ЧТОБЫ ИГРАТЬ")]
+    [InlineData(SystemLanguage.Russian, "Russian", "НАЖМИ ДЛЯ ИГРЫ")]
     [InlineData(SystemLanguage.ChineseSimplified, "ChineseSimplified", "点击开始")]
     [InlineData(SystemLanguage.ChineseTraditional, "ChineseTraditional", "點擊開始")]
     public void A_label_takes_the_text_font_and_event_of_the_language_once_even_when_enabled_again(SystemLanguage language, string expectedEvent, string expectedText)

@@ -258,7 +258,7 @@ public class MenuScreensTests
     [InlineData(SystemLanguage.English, "Level", "Bonus Level", "Collected")]
     [InlineData(SystemLanguage.German, "Level", "Bonus Level", "Collected")]
     [InlineData(SystemLanguage.Turkish, "Seviye", "Bonus Seviyesi", "Toplanan")]
-    [InlineData(SystemLanguage.Russian, "Уровень", "Бонусный уровень", "Собрано")]
+    [InlineData(SystemLanguage.Russian, "Уровень", "Бонус-уровень", "Собрано")]
     [InlineData(SystemLanguage.ChineseSimplified, "关卡", "奖励关卡", "已收集")]
     [InlineData(SystemLanguage.ChineseTraditional, "關卡", "獎勵關卡", "已收集")]
     public void The_level_label_and_the_collected_label_speak_the_games_language(SystemLanguage language, string level, string bonus, string collected)
