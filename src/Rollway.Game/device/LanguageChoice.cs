@@ -33,6 +33,16 @@ public sealed class LanguageChoice(Func<SystemLanguage> system)
         }
     }
 
+    /// <summary>The code of one of the game's languages, as <see cref="FromCode"/> reads it.</summary>
+    public static string CodeOf(SystemLanguage language) => LocalizationManager.Supported(language) switch
+    {
+        SystemLanguage.Turkish => "tr",
+        SystemLanguage.Russian => "ru",
+        SystemLanguage.ChineseSimplified => "zh-Hans",
+        SystemLanguage.ChineseTraditional => "zh-Hant",
+        _ => "en",
+    };
+
     /// <summary>
     /// A language by the code a player types: en, tr, ru, zh-Hans (or zh-CN, zh), zh-Hant (or zh-TW, zh-HK), in any
     /// case and with "_" for "-"; none for an empty text or a language the game has no texts for.

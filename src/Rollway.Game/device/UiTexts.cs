@@ -47,6 +47,7 @@ public static class UiTexts
         ["MUSIC", "MÜZİK", "МУЗЫКА", "音乐", "音樂"],
         ["SOUND", "SES", "ЗВУК", "音效", "音效"],
         ["VIBRATION", "TİTREŞİM", "ВИБРАЦИЯ", "振动", "震動"],
+        ["Takes effect at the next start", "Bir sonraki açılışta geçerli olur", "Сменится при следующем запуске", "下次启动时生效", "下次啟動時生效"],
 
         // The rate prompt.
         ["ENJOYING THE RIDE?", "KEYFİN YERİNDE Mİ?", "НРАВИТСЯ ИГРА?", "玩得开心吗？", "玩得開心嗎？"],
@@ -81,7 +82,7 @@ public static class UiTexts
     ];
 
     /// <summary>Names and signs shown as they are in every language.</summary>
-    public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal) { "Marble Meadow", "MARBLE MEADOW", "X" };
+    public static readonly IReadOnlySet<string> Names = new HashSet<string>(LanguagePicker.OwnNames.Values.Concat(["Marble Meadow", "MARBLE MEADOW", "X"]), StringComparer.Ordinal);
 
     /// <summary>The languages of the columns, in order.</summary>
     public static readonly IReadOnlyList<SystemLanguage> Languages =

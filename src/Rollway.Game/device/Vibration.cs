@@ -45,7 +45,7 @@ public static class Vibration
     /// <summary>One tap of <paramref name="milliseconds"/>; <paramref name="cancel"/> stops a running one first.</summary>
     public static void Vibrate(long milliseconds, int amplitude = -1, bool cancel = false)
     {
-        var motor = Motor("Vibrate(" + milliseconds.ToString(CultureInfo.InvariantCulture) + ")");
+        var motor = Motor(milliseconds);
         if (motor == null)
         {
             return;
@@ -64,7 +64,10 @@ public static class Vibration
             SayNothingShakes(GameEngine.Current!);
         }
 
-        Say(felt ? LogLevels.Info : LogLevels.Warning, "Vibrate(" + milliseconds.ToString(CultureInfo.InvariantCulture) + ", " + a.ToString(CultureInfo.InvariantCulture) + "): " + (felt ? "Effect called" : "nothing to vibrate"));
+        if (Says(felt ? LogLevels.Info : LogLevels.Warning))
+        {
+            Log.Info(Call(milliseconds) + ", amplitude " + a.ToString(CultureInfo.InvariantCulture) + ": " + (felt ? "Effect called" : "nothing to vibrate"));
+        }
     }
 
     /// <summary>
@@ -155,12 +158,16 @@ public static class Vibration
 
     public static int GetDefaultAmplitude() => DesktopDefaultAmplitude;
 
-    private static IVibrationMotor? Motor(string call)
+    private static IVibrationMotor? Motor(long milliseconds)
     {
         var engine = GameEngine.Current;
         if (engine == null)
         {
-            Say(LogLevels.Warning, call + ": Not initialized");
+            if (Says(LogLevels.Warning))
+            {
+                Log.Info(Call(milliseconds) + ": Not initialized");
+            }
+
             return null;
         }
 
@@ -170,7 +177,11 @@ public static class Vibration
         }
 
         SayNothingShakes(engine);
-        Say(LogLevels.Warning, call + ": Device doesn't have Vibrator");
+        if (Says(LogLevels.Warning))
+        {
+            Log.Info(Call(milliseconds) + ": Device doesn't have Vibrator");
+        }
+
         return null;
     }
 
@@ -183,11 +194,16 @@ public static class Vibration
         }
     }
 
+    // Taps come during play, which allocates nothing: a log line's text is made only when it is logged.
+    private static bool Says(LogLevels level) => LogLevel != LogLevels.Disabled && level >= LogLevel;
+
     private static void Say(LogLevels level, string text)
     {
-        if (LogLevel != LogLevels.Disabled && level >= LogLevel)
+        if (Says(level))
         {
             Log.Info(text);
         }
     }
+
+    private static string Call(long milliseconds) => "Vibrate(" + milliseconds.ToString(CultureInfo.InvariantCulture) + ")";
 }

@@ -569,7 +569,8 @@ public static class GameUiBuilder
         var panel = Overlay(canvas, "SettingsUI", new Vector2(860, 760), out var card);
         Label(card.transform, "Title", "SETTINGS", 84, Top, new Vector2(0, -70), new Vector2(800, 120)).color = Gold;
         Toggles(card.transform, game, 40);
-        MakeButton(card.transform, "Close", "CLOSE", Centre, new Vector2(0, -250), new Vector2(520, 130), Blue, () => panel.SetActive(false));
+        LanguagePicker.Build(card.transform, new Vector2(0, -125), new Vector2(420, 90), -165);
+        MakeButton(card.transform, "Close", "CLOSE", Centre, new Vector2(0, -255), new Vector2(520, 120), Blue, () => panel.SetActive(false));
         return panel;
     }
 

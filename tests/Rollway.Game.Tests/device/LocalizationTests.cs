@@ -116,6 +116,35 @@ public class LocalizationTests
         Assert.Same(manager.TextOf(language).font, label.font);
     }
 
+    [Fact]
+    public void The_settings_language_button_stores_the_next_language_for_the_next_start()
+    {
+        using var _ = LocalizationManager.Use(SystemLanguage.English);
+        using var s = new GameScreens();
+        s.Click(s.ButtonAt(s.Game.mainUI!, "SettingsButton"));
+        var settings = s.Game.customUI!;
+        var button = s.ButtonAt(settings, "Card/Language");
+        var name = button.GetComponentInChildren<TextLabel>()!;
+        var note = GameScreens.Find(settings, "Card/LanguageNote");
+        Assert.Equal("English", name.text);
+        Assert.False(note.activeSelf);
+
+        s.Click(button);
+        Assert.Equal("tr", s.T.Engine.Prefs.GetString(LocalizationManager.LanguageKey));
+        Assert.Equal("Türkçe", name.text);
+        Assert.True(note.activeSelf);
+        Assert.Equal("SETTINGS", GameScreens.Find(settings, "Card/Title").GetComponent<TextLabel>()!.text);
+
+        s.Click(button);
+        s.Click(button);
+        Assert.Equal("简体中文", name.text);
+        Assert.Same(UiFont.ForLanguage(SystemLanguage.ChineseSimplified), name.font);
+        s.Click(button);
+        s.Click(button);
+        Assert.Equal(("English", "en"), (name.text, s.T.Engine.Prefs.GetString(LocalizationManager.LanguageKey)));
+        Assert.False(note.activeSelf);
+    }
+
     [Theory]
     [InlineData("tr-TR")]
     [InlineData("ru-RU")]

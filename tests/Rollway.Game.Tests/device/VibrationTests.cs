@@ -83,6 +83,28 @@ public class VibrationTests
         Assert.Single(s.T.Logs.Lines, l => l.Message == Vibration.NothingShakesLog);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Taps_in_steady_play_allocate_nothing_with_or_without_a_motor(bool motor)
+    {
+        using var s = Scene(motor ? new RecordingMotor() : null);
+        var vibration = VibrationManager.Instance!;
+        if (motor)
+        {
+            ((RecordingMotor)s.T.Engine.Vibrator!).Taps.Capacity = 64;
+        }
+
+        vibration.TapVibrateCustom(10);
+        Assert.Equal(0, Rollway.Testing.SteadyAllocation.Bytes(() =>
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                vibration.TapVibrateCustom(20);
+            }
+        }));
+    }
+
     [Fact]
     public void The_tap_length_steps_through_its_eleven_types_and_wraps()
     {
