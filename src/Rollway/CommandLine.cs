@@ -89,7 +89,7 @@ public sealed class CommandLine
           --minor-protection turn the minor-protection gate on for this run, with the hosts of
                              content/AppConfig.json (without hosts it shows its network notice)
           --lang CODE        play in this language: en, tr, ru, zh-Hans or zh-Hant (default: the
-                             LANGUAGE setting of the preference file, else the system's language)
+                             one picked in the settings, else the system's language)
           --prefs PATH       preference file to use, or a folder for prefs.json in it (default:
                              the user's configuration folder; the ROLLWAY_PREFS environment
                              variable does the same)
