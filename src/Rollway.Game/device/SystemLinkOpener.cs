@@ -8,21 +8,22 @@ namespace com.qev.game;
 /// open verb on Windows. The link is passed as one argument (or as the document to open), never through a shell
 /// command line, so no character in it can run anything.
 /// </summary>
-public sealed class SystemLinkOpener : ILinkOpener
+/// <param name="opener">The program that opens links, in place of the desktop's own (for a test's stand-in).</param>
+public sealed class SystemLinkOpener(string? opener = null) : ILinkOpener
 {
     public static readonly SystemLinkOpener Shared = new();
 
     public bool Open(Uri link, out string? error)
     {
         ArgumentNullException.ThrowIfNull(link);
-        var start = new ProcessStartInfo { UseShellExecute = OperatingSystem.IsWindows() };
-        if (OperatingSystem.IsWindows())
+        var start = new ProcessStartInfo { UseShellExecute = opener == null && OperatingSystem.IsWindows() };
+        if (start.UseShellExecute)
         {
             start.FileName = link.AbsoluteUri;
         }
         else
         {
-            start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            start.FileName = opener ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open");
             start.ArgumentList.Add(link.AbsoluteUri);
             start.RedirectStandardOutput = true;
             start.RedirectStandardError = true;

@@ -133,6 +133,34 @@ public class RatePromptTests
         }
     }
 
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_system_opener_gets_the_link_as_one_argument_that_no_shell_reads()
+    {
+        var folder = Directory.CreateTempSubdirectory("rollway-opener-").FullName;
+        try
+        {
+            var received = Path.Combine(folder, "received");
+            var script = Path.Combine(folder, "opener");
+            File.WriteAllText(script, $"#!/bin/sh\nprintf '%s|' \"$#\" \"$@\" > '{received}.part' && mv '{received}.part' '{received}'\n");
+            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var link = "https://example.com/a;touch%20x?q=$(id)&r=`id`";
+
+            Assert.True(new SystemLinkOpener(script).Open(new Uri(link), out var error), error);
+
+            // The stand-in runs on its own; it says it is done by renaming its output into place.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            SpinWait.SpinUntil(() => File.Exists(received), TimeSpan.FromSeconds(20));
+            Assert.True(File.Exists(received), $"the opener did not run within {clock.Elapsed.TotalSeconds:0} s");
+            Assert.Equal("1|" + new Uri(link).AbsoluteUri + "|", File.ReadAllText(received));
+            Assert.False(File.Exists(Path.Combine(folder, "x")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(RuntimePlatform.LinuxPlayer, null, null)]
     [InlineData(RuntimePlatform.Android, null, "https://play.google.com/store/apps/details?id=com.example.rollway")]
