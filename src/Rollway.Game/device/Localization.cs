@@ -11,7 +11,10 @@ namespace com.qev.game;
 /// </summary>
 public class Localization : Behaviour
 {
-    /// <summary>The label sits in the 3D scene rather than on the flat interface.</summary>
+    /// <summary>
+    /// The label sits in the 3D scene rather than on the flat interface. This engine's labels draw without a font
+    /// material, so both kinds take the language's font alone.
+    /// </summary>
     public bool use3d;
 
     /// <summary>The English text of the label's row in <see cref="UiTexts"/>; empty leaves the text to the events.</summary>
