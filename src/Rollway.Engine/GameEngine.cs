@@ -72,6 +72,7 @@ public sealed class GameEngine : IDisposable
         Assets = new AssetStore(options.ContentRoot ?? AssetStore.DefaultRoot(), Log);
         Assets.RegisterLoader([".json"], Content.ContentBuilder.Load);
         Backend = options.Backend;
+        Vibrator = options.Backend as IVibrationMotor;
         Deterministic = options.Deterministic ?? options.Backend == null;
         Random = Deterministic ? new Random(DeterministicSeed) : new Random();
         if (Deterministic)
@@ -109,6 +110,9 @@ public sealed class GameEngine : IDisposable
     public AssetStore Assets { get; }
 
     public IPlatformBackend? Backend { get; }
+
+    /// <summary>What vibrates on this machine: the backend when it has a motor, else none.</summary>
+    public IVibrationMotor? Vibrator { get; set; }
 
     /// <summary>Whether the same inputs and frame times give the same run bit for bit (see <see cref="EngineOptions.Deterministic"/>).</summary>
     public bool Deterministic { get; }

@@ -13,7 +13,7 @@ namespace Rollway.Platform;
 /// BeforeFrame; <see cref="Render"/> draws the cameras and screen images, the layers' Draw, fulfils captures,
 /// saves a requested screenshot and shows the frame.
 /// </summary>
-public sealed class RaylibBackend : IPlatformBackend
+public sealed class RaylibBackend : IPlatformBackend, IVibrationMotor
 {
     private readonly List<IFrameLayer> layers = [];
     private readonly List<int> layerFailures = [];
@@ -158,6 +158,14 @@ public sealed class RaylibBackend : IPlatformBackend
 
     private FrameInfo Info(GameEngine engine)
         => new(engine.Graphics.ScreenWidth, engine.Graphics.ScreenHeight, engine.Time.unscaledDeltaTime, engine.Time.frameCount);
+
+    private readonly Input.GamepadRumble rumble = new();
+
+    public string Description => rumble.Description;
+
+    public bool Vibrate(long milliseconds, float strength) => rumble.Vibrate(milliseconds, strength);
+
+    public void Cancel() => rumble.Cancel();
 
     public void Dispose()
     {

@@ -47,6 +47,9 @@ public sealed class CommandLine
     /// <summary>Turn the minor-protection gate on for this run (--minor-protection).</summary>
     public bool MinorProtection { get; private set; }
 
+    /// <summary>The game's language for this run (--lang CODE); null leaves it to the setting and the system.</summary>
+    public Rollway.Engine.UI.SystemLanguage? Language { get; private set; }
+
     public string? Error { get; private set; }
 
     public static string Usage => """
@@ -85,6 +88,8 @@ public sealed class CommandLine
                              (open one at once, to look at it); e.g. --ads fill=0,seed=7
           --minor-protection turn the minor-protection gate on for this run, with the hosts of
                              content/AppConfig.json (without hosts it shows its network notice)
+          --lang CODE        play in this language: en, tr, ru, zh-Hans or zh-Hant (default: the
+                             one picked in the settings, else the system's language)
           --prefs PATH       preference file to use, or a folder for prefs.json in it (default:
                              the user's configuration folder; the ROLLWAY_PREFS environment
                              variable does the same)
@@ -209,6 +214,17 @@ public sealed class CommandLine
                     break;
                 case "--minor-protection":
                     c.MinorProtection = true;
+                    break;
+                case "--lang":
+                    if (c.Value(args, ref i, a) is { } code)
+                    {
+                        c.Language = com.qev.game.LanguageChoice.FromCode(code);
+                        if (c.Language == null)
+                        {
+                            c.Error = $"--lang needs one of en, tr, ru, zh-Hans, zh-Hant, not '{code}'";
+                        }
+                    }
+
                     break;
                 case "--prefs":
                     c.PrefsPath = c.PathValue(args, ref i, a);

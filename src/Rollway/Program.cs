@@ -20,6 +20,9 @@ if (options.Help)
     return 0;
 }
 
+// The language is decided at its first read, by the game; the command line only asks for one.
+com.qev.game.LocalizationManager.Choice.requested = options.Language;
+
 var showcase = ShowcaseOptions.Parse(options.Showcase, out var showcaseError);
 if (showcase == null)
 {

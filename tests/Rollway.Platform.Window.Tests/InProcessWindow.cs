@@ -32,6 +32,9 @@ public static partial class InProcessWindow
     private static (int Width, int Height) sharedSize;
     private static readonly MemoryLogSink SharedLogs = new();
 
+    /// <summary>What the window and its drawing logged (its fonts' warnings among them), over every render so far.</summary>
+    public static IReadOnlyList<(LogLevel Level, string Message)> SharedLogLines => SharedLogs.Lines;
+
     /// <summary>
     /// Builds a scene in a fresh engine, draws <paramref name="frames"/> frames into the process's one window and
     /// returns the last. The window is opened once and kept for the whole test process: opening and closing raylib

@@ -5,7 +5,7 @@ public class CommandLineTests
     [Fact]
     public void Options_are_read_with_their_values()
     {
-        var c = CommandLine.Parse(["--headless", "--frames", "120", "--prefs", "/tmp/p.json", "--log", "l.log", "--content", "c"]);
+        var c = CommandLine.Parse(["--headless", "--frames", "120", "--prefs", "/tmp/p.json", "--log", "l.log", "--content", "c", "--lang", "zh_TW"]);
 
         Assert.Null(c.Error);
         Assert.True(c.Headless);
@@ -13,6 +13,7 @@ public class CommandLineTests
         Assert.Equal("/tmp/p.json", c.PrefsPath);
         Assert.Equal("l.log", c.LogPath);
         Assert.Equal("c", c.ContentPath);
+        Assert.Equal(Rollway.Engine.UI.SystemLanguage.ChineseTraditional, c.Language);
     }
 
     public static TheoryData<string[], string> BadLines => new()
@@ -36,6 +37,8 @@ public class CommandLineTests
         { ["--ads", "fill=1.5"], "--ads: fill needs a rate from 0 to 1, not '1.5'" },
         { ["--ads", "rate=1"], "--ads: unknown setting 'rate'" },
         { ["--ads"], "--ads needs a value" },
+        { ["--lang", "de"], "--lang needs one of en, tr, ru, zh-Hans, zh-Hant, not 'de'" },
+        { ["--lang"], "--lang needs a value" },
     };
 
     [Theory]
@@ -63,7 +66,7 @@ public class CommandLineTests
     public void Help_lists_every_option()
     {
         Assert.True(CommandLine.Parse(["--help"]).Help);
-        foreach (var option in new[] { "--help", "--headless", "--frames", "--prefs", "--log", "--content", "--level", "--autopilot", "--levels", "--look-at", "--minor-protection" })
+        foreach (var option in new[] { "--help", "--headless", "--frames", "--prefs", "--log", "--content", "--level", "--autopilot", "--levels", "--look-at", "--minor-protection", "--lang" })
         {
             Assert.Contains(option, CommandLine.Usage);
         }

@@ -5,7 +5,10 @@ namespace Rollway.Tests;
 /// <summary>Runs the real executable as a player's machine would, with its own preference and log files.</summary>
 public class HeadlessRunTests
 {
-    internal static (int Code, string Out, string Err) Run(params string[] args)
+    internal static (int Code, string Out, string Err) Run(params string[] args) => RunWith(new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs with <paramref name="environment"/> changed (a null value removes the variable).</summary>
+    internal static (int Code, string Out, string Err) RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Rollway.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -17,6 +20,14 @@ public class HeadlessRunTests
 
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment)
+        {
+            psi.Environment[name] = value;
+            if (value == null)
+            {
+                psi.Environment.Remove(name);
+            }
+        }
 
         // The game's files beside the log (analytics events) go to the user's data folder: keep a run's own.
         var data = Path.Combine(Path.GetTempPath(), "rollway-exe-data-" + Guid.NewGuid().ToString("N"));
@@ -40,6 +51,39 @@ public class HeadlessRunTests
             {
                 Directory.Delete(data, recursive: true);
             }
+        }
+    }
+
+    [Theory]
+    [InlineData("de_DE.UTF-8", null, null, "language: English (en-US)")]
+    [InlineData("de_DE.UTF-8", null, "tr", "language: Turkish (tr-TR)")]
+    [InlineData("ru_RU.UTF-8", "zh-Hant", null, "language: ChineseTraditional (zh-Hant)")]
+    [InlineData("ru_RU.UTF-8", "zh-Hant", "en", "language: English (en-US)")]
+    [InlineData("zh_CN.UTF-8", null, null, "language: ChineseSimplified (zh-Hans)")]
+    public void The_game_speaks_the_language_of_the_command_line_then_the_setting_then_the_system(string lang, string? setting, string? option, string expected)
+    {
+        var folder = Directory.CreateTempSubdirectory("rollway-lang-").FullName;
+        try
+        {
+            var prefs = Path.Combine(folder, "prefs.json");
+            if (setting != null)
+            {
+                var store = new Rollway.Engine.Storage.PreferenceStore(prefs, new Rollway.Engine.Diagnostics.Logger());
+                store.SetString("LANGUAGE", setting);
+                Assert.True(store.Save());
+            }
+
+            var log = Path.Combine(folder, "rollway.log");
+            string[] args = option == null ? ["--headless", "--frames", "5", "--prefs", prefs, "--log", log] : ["--headless", "--frames", "5", "--prefs", prefs, "--log", log, "--lang", option];
+            var environment = new Dictionary<string, string?> { ["LANG"] = lang, ["LANGUAGE"] = null, ["LC_ALL"] = null, ["LC_MESSAGES"] = null };
+            var (code, _, err) = RunWith(environment, args);
+
+            Assert.True(code == 0, err);
+            Assert.Contains(expected, File.ReadAllText(log));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 

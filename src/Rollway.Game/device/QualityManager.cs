@@ -17,7 +17,16 @@ public class QualityManager : SceneSingleton<QualityManager>
     // The ball was tuned at 60 steps a second: the factor keeps its speed change per step what it was there.
     protected override void Awake() => ApplyPhysicsStep();
 
-    protected override void Start() => ApplyPhysicsStep();
+    protected override void Start()
+    {
+        ApplyPhysicsStep();
+
+        // The start-up is over: a new install or update is noticed now.
+        if (AppVersionManager.Instance is { } version)
+        {
+            version.Init();
+        }
+    }
 
     /// <summary>Publishes the acceleration scale for the current physics step to the ball.</summary>
     public void ApplyPhysicsStep()

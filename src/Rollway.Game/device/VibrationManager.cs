@@ -3,8 +3,8 @@ using Rollway.Engine;
 namespace com.qev.game;
 
 /// <summary>
-/// Short haptic taps for gameplay moments, at most one per 0.06 s, and the player's vibration switch. A desktop
-/// has no vibrator: a tap is counted, which is what the rest of the game and its tests can observe.
+/// Short haptic taps for gameplay moments, at most one per 0.06 s, with a selectable tap length and the player's
+/// vibration switch. Taps reach the machine's motor through <see cref="Vibration"/>.
 /// </summary>
 public class VibrationManager : SceneSingleton<VibrationManager>
 {
@@ -13,7 +13,7 @@ public class VibrationManager : SceneSingleton<VibrationManager>
     public bool isActive = true;
     public bool isWaiting;
 
-    /// <summary>Taps made in this run.</summary>
+    /// <summary>Taps handed to the motor in this run.</summary>
     public int vibrations;
 
     /// <summary>The tap length, 0 to 10 (see <see cref="TapMilliseconds"/>).</summary>
@@ -50,7 +50,7 @@ public class VibrationManager : SceneSingleton<VibrationManager>
         return this.vibrateType;
     }
 
-    /// <summary>One gameplay tap, unless one was made less than 0.06 s ago.</summary>
+    /// <summary>One gameplay tap of the current length, unless one was made less than 0.06 s ago.</summary>
     public void Vibrate()
     {
         if (!isActive || isVibrationOff || isWaiting)
@@ -58,10 +58,25 @@ public class VibrationManager : SceneSingleton<VibrationManager>
             return;
         }
 
-        vibrations++;
         isWaiting = true;
         waitEnds = Time.unscaledTimeAsDouble + MinimumGap;
+        TapVibrateCustom(tapLength);
     }
+
+    /// <summary>A tap of <paramref name="time"/> milliseconds at full strength, leaving a running vibration be.</summary>
+    public void TapVibrateCustom(int time)
+    {
+        if (!isActive || isVibrationOff)
+        {
+            return;
+        }
+
+        vibrations++;
+        Vibration.Vibrate(time, -1, false);
+    }
+
+    // The stored switch is the one the game runs with from its first frame.
+    protected override void Start() => SetVibrationOn(!isVibrationOff);
 
     protected override void Update()
     {

@@ -202,7 +202,11 @@ public partial class GameManager
 
         if (rate.rateUs != 0 || rate.rateUsShow > 3)
         {
-            AppInfo.RateApp();
+            if (AppInfo.Instance is { } app)
+            {
+                app.RateApp();
+            }
+
             Log.Info("RateApp");
             return;
         }
@@ -328,37 +332,24 @@ public partial class GameManager
             return;
         }
 
-        var language = UiLanguage.systemLanguage;
+        var language = LocalizationManager.systemLanguage;
         string word = LevelWord(language, levelType == LevelType.BONUS);
         foreach (var label in levelTexts)
         {
             if (label != null)
             {
                 label.text = word;
-                label.font = UiFont.ForLanguage(language);
+                label.font = LocalizationManager.FontOf(language);
                 label.color = Vector4.One;
             }
         }
     }
 
-    /// <summary>The word for "level" or "bonus level" in the game's language.</summary>
-    public static string LevelWord(SystemLanguage language, bool bonus) => UiLanguage.Supported(language) switch
-    {
-        SystemLanguage.ChineseTraditional => bonus ? "獎勵關卡" : "關卡",
-        SystemLanguage.ChineseSimplified => bonus ? "奖励关卡" : "关卡",
-        SystemLanguage.Turkish => bonus ? "Bonus Seviyesi" : "Seviye",
-        SystemLanguage.Russian => bonus ? "бонусный Уровень" : "Уровень",
-        _ => bonus ? "Bonus Level" : "Level",
-    };
+    /// <summary>The word for "level" or "bonus level" in <paramref name="language"/>.</summary>
+    public static string LevelWord(SystemLanguage language, bool bonus) => UiTexts.For(bonus ? "Bonus Level" : "Level", language);
 
-    /// <summary>The word for the coins collected in a level, in the game's language.</summary>
-    public static string CollectedWord(SystemLanguage language) => UiLanguage.Supported(language) switch
-    {
-        SystemLanguage.ChineseTraditional or SystemLanguage.ChineseSimplified => "已收集",
-        SystemLanguage.Turkish => "Toplanan",
-        SystemLanguage.Russian => "Собрано",
-        _ => "Collected",
-    };
+    /// <summary>The word for the coins collected in a level, in <paramref name="language"/>.</summary>
+    public static string CollectedWord(SystemLanguage language) => UiTexts.For("Collected", language);
 
     /// <summary>Shows the on or off state of the music, sound and vibration toggles from the saved switches.</summary>
     private void SetToggleButtons()
@@ -462,10 +453,10 @@ public partial class GameManager
 
         if (collectedLabel != null && levelType is LevelType.NORMAL or LevelType.BONUS)
         {
-            var language = UiLanguage.systemLanguage;
+            var language = LocalizationManager.systemLanguage;
             collectedLabel.gameObject.SetActive(true);
             collectedLabel.text = CollectedWord(language);
-            collectedLabel.font = UiFont.ForLanguage(language);
+            collectedLabel.font = LocalizationManager.FontOf(language);
             collectedLabel.color = Vector4.One;
         }
     }

@@ -69,7 +69,7 @@ public static class GameUiBuilder
         var noBalls = NoBallsPanel(root.transform, game, sprites);
         var pause = PauseMenu(root.transform, game);
         var settings = SettingsPanel(root.transform, game);
-        var rate = RatePanel(root.transform, game);
+        var rate = RatePrompt.Build(root.transform, game, sprites.Star);
         var balls = BallSelection(root.transform, game);
         var debug = DebugPanel(root.transform, game);
 
@@ -569,7 +569,8 @@ public static class GameUiBuilder
         var panel = Overlay(canvas, "SettingsUI", new Vector2(860, 760), out var card);
         Label(card.transform, "Title", "SETTINGS", 84, Top, new Vector2(0, -70), new Vector2(800, 120)).color = Gold;
         Toggles(card.transform, game, 40);
-        MakeButton(card.transform, "Close", "CLOSE", Centre, new Vector2(0, -250), new Vector2(520, 130), Blue, () => panel.SetActive(false));
+        LanguagePicker.Build(card.transform, new Vector2(0, -125), new Vector2(420, 90), -165);
+        MakeButton(card.transform, "Close", "CLOSE", Centre, new Vector2(0, -255), new Vector2(520, 120), Blue, () => panel.SetActive(false));
         return panel;
     }
 
@@ -600,25 +601,6 @@ public static class GameUiBuilder
         }
     }
 
-    private static GameObject RatePanel(Transform canvas, GameManager game)
-    {
-        var panel = Overlay(canvas, "RateUsUI", new Vector2(860, 760), out var card);
-        Label(card.transform, "Title", "ENJOYING THE RIDE?", 70, Top, new Vector2(0, -70), new Vector2(800, 120)).color = Gold;
-        Label(card.transform, "Text", "Tell us with a rating in the store.", 46, Top, new Vector2(0, -190), new Vector2(760, 100));
-        MakeButton(card.transform, "Rate", "RATE US", Centre, new Vector2(0, -60), new Vector2(620, 150), Green, () =>
-        {
-            if (RateUsManager.Instance is { } rate)
-            {
-                rate.rateUs = 5;
-            }
-
-            AppInfo.RateApp();
-            game.RateUsMenu(false);
-        });
-        MakeButton(card.transform, "Later", "LATER", Centre, new Vector2(0, -240), new Vector2(520, 120), Grey, () => game.RateUsMenu(false));
-        return panel;
-    }
-
     private static GameObject BallSelection(Transform canvas, GameManager game)
     {
         var panel = Overlay(canvas, "CharacterSelectionUI", new Vector2(900, 1300), out var card);
@@ -638,7 +620,8 @@ public static class GameUiBuilder
             panel.SetActive(false);
             game.SkipLevel();
         });
-        MakeButton(card.transform, "Close", "CLOSE", Centre, new Vector2(0, -260), new Vector2(520, 130), Grey, () =>
+        DeleteSavesConfirm.Build(canvas, card.transform, new Vector2(0, -165), new Vector2(560, 110));
+        MakeButton(card.transform, "Close", "CLOSE", Centre, new Vector2(0, -320), new Vector2(520, 120), Grey, () =>
         {
             panel.SetActive(false);
             game.SetMenuUI(0);

@@ -183,8 +183,8 @@ public sealed partial class DesktopAdScreen
         closeButton.gameObject.SetActive(rewarded);
         ring!.transform.parent!.gameObject.SetActive(true);
         progressBar!.SetActive(rewarded);
-        headline!.text = rewarded ? "Watch the video to earn your reward" : "A short word from our sponsor";
-        hint!.text = rewarded ? "Closing early means no reward" : "This is a simulated ad: no ad network on the desktop";
+        headline!.text = com.qev.game.UiTexts.For(rewarded ? "Watch the video to earn your reward" : "A short word from our sponsor");
+        hint!.text = com.qev.game.UiTexts.For(rewarded ? "Closing early means no reward" : "This is a simulated ad: no ad network on the desktop");
     }
 
     // The countdown as drawn: the ring and its number, the video's progress, the interstitial's close button.
@@ -211,7 +211,8 @@ public sealed partial class DesktopAdScreen
 
     private static void Tag(Transform parent, Vector2 anchor, Vector2 position, string text)
     {
-        float width = 40 + text.Length * 24;
+        // Sized for the text as the game's language shows it.
+        float width = 40 + com.qev.game.UiTexts.For(text).Length * 24;
         var tag = Box(parent, "Tag", anchor, position, new Vector2(width, 56), Gold, 28);
         tag.raycastTarget = false;
         var label = Label(tag.transform, "Text", text, 34, Centre, Vector2.Zero, new Vector2(width, 52));

@@ -186,7 +186,7 @@ public sealed partial class DesktopAdScreen : Behaviour
     {
         if (isOpen)
         {
-            hint!.text = "Simulated ad: there is nothing to install";
+            hint!.text = com.qev.game.UiTexts.For("Simulated ad: there is nothing to install");
             Clicked(kind);
         }
     }

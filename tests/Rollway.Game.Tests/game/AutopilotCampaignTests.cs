@@ -17,17 +17,19 @@ public class AutopilotCampaignTests
     }
 
     [Fact]
-    public void A_rate_prompt_before_each_level_is_put_off_with_its_own_button_and_the_run_goes_on()
+    public void Rate_prompts_between_levels_are_put_off_with_their_own_button_and_the_run_goes_on()
     {
         using var t = new TestEngine(contentRoot: Content);
         var game = GameSceneBuilder.Build(t.Engine);
-        RateUsManager.Instance!.rateUsShowReady = true;
+        // The prompt may show from the second level on (never on the level the run started on): before levels 2 and 3.
+        var rate = RateUsManager.Instance!;
+        (rate.rateUsLevelMin_01, rate.rateUsLevelMin_02, rate.rateUsLevelMin_03) = (1, 2, 3);
 
         var campaign = Play(t, game, levels: 3);
 
         Assert.True(campaign.AllFinished, string.Join(" / ", campaign.Results));
         Assert.Equal([1, 2, 3], campaign.Results.Select(r => r.Level));
-        Assert.Equal(3, t.Logs.Lines.Count(l => l.Message.Contains("rateUs: ", StringComparison.Ordinal)));
+        Assert.Equal(2, t.Logs.Lines.Count(l => l.Message.Contains("rateUs: ", StringComparison.Ordinal)));
         Assert.DoesNotContain(t.Logs.Lines, l => l.Message.Contains("RateApp", StringComparison.Ordinal));
         Assert.False(game.rateUs_UI!.activeSelf);
         Assert.Equal(campaign.Results.Sum(r => r.Coins), CoinManager.Instance!.coins);

@@ -258,12 +258,12 @@ public class MenuScreensTests
     [InlineData(SystemLanguage.English, "Level", "Bonus Level", "Collected")]
     [InlineData(SystemLanguage.German, "Level", "Bonus Level", "Collected")]
     [InlineData(SystemLanguage.Turkish, "Seviye", "Bonus Seviyesi", "Toplanan")]
-    [InlineData(SystemLanguage.Russian, "Уровень", "бонусный Уровень", "Собрано")]
+    [InlineData(SystemLanguage.Russian, "Уровень", "Бонус-уровень", "Собрано")]
     [InlineData(SystemLanguage.ChineseSimplified, "关卡", "奖励关卡", "已收集")]
     [InlineData(SystemLanguage.ChineseTraditional, "關卡", "獎勵關卡", "已收集")]
-    public void The_level_label_and_the_collected_label_speak_the_system_language(SystemLanguage language, string level, string bonus, string collected)
+    public void The_level_label_and_the_collected_label_speak_the_games_language(SystemLanguage language, string level, string bonus, string collected)
     {
-        using var _ = UiLanguage.Use(language);
+        using var _ = LocalizationManager.Use(language);
         using var s = new GameScreens();
         var label = s.Game.levelTexts[0];
         Assert.Equal(level, label.text);
@@ -465,7 +465,7 @@ public class MenuScreensTests
         using var s = new GameScreens();
         s.TapToPlay();
         s.Finish();
-        RateUsManager.Instance!.rateUsShowReady = true;
+        RateUsManager.Instance!.rateUsLevelMin_01 = 1;
         s.Click(s.Part(0, 1, 1, 2).GetComponent<Button>()!);
         s.WaitForMainMenu();
         Assert.True(s.Game.rateUs_UI!.activeSelf);
