@@ -90,7 +90,11 @@ public class Character : Behaviour, IContentChecked
 
     public void Restart() => Store(Locked);
 
-    private bool Store(int status)
+    /// <summary>
+    /// Sets the status in the store and the cache; <paramref name="save"/> false leaves the flush to the caller, so a
+    /// purchase can write the status and the coins it cost in one save.
+    /// </summary>
+    internal bool Store(int status, bool save = true)
     {
         if (KeyProblem(characterName) is { } problem)
         {
@@ -100,7 +104,11 @@ public class Character : Behaviour, IContentChecked
 
         _ = Status;
         Engine.Prefs.SetInt(characterName, status);
-        Engine.Prefs.Save();
+        if (save)
+        {
+            Engine.Prefs.Save();
+        }
+
         statusList[characterName] = status;
         return true;
     }
