@@ -40,7 +40,7 @@ public static class SkinScreenBuilder
         panel.AddComponent<RectTransform>().Stretch();
 
         // The middle is left open: the skin turns in the world where the ball stands, framed by the camera.
-        var shade = Box(panel.transform, "Shade", Bottom, new Vector2(0, 380), new Vector2(1080, 760), new Vector4(0.02f, 0.03f, 0.08f, 0.35f), 0);
+        var shade = Box(panel.transform, "Shade", Bottom, new Vector2(0, 400), new Vector2(1080, 800), new Vector4(0.02f, 0.03f, 0.08f, 0.35f), 0);
         shade.raycastTarget = true;
         var header = Box(panel.transform, "Header", Top, new Vector2(0, -150), new Vector2(560, 140), Pill, 70);
         header.raycastTarget = false;
@@ -55,20 +55,21 @@ public static class SkinScreenBuilder
         Arrow(back.transform, "Arrow", pointsRight: false, 70);
         scroller.backButton = back.gameObject;
 
-        var prev = MakeButton(panel.transform, "Prev", "", Centre, new Vector2(-420, 120), new Vector2(150, 190), Pill, scroller.PrevCharacter);
+        var prev = MakeButton(panel.transform, "Prev", "", Centre, new Vector2(-445, 190), new Vector2(140, 190), Pill, scroller.PrevCharacter);
         Arrow(prev.transform, "Arrow", pointsRight: false, 84);
-        var next = MakeButton(panel.transform, "Next", "", Centre, new Vector2(420, 120), new Vector2(150, 190), Pill, scroller.NextCharacter);
+        var next = MakeButton(panel.transform, "Next", "", Centre, new Vector2(445, 190), new Vector2(140, 190), Pill, scroller.NextCharacter);
         Arrow(next.transform, "Arrow", pointsRight: true, 84);
 
-        var card = Box(panel.transform, "Card", Bottom, new Vector2(0, 330), new Vector2(960, 560), Card, 60);
+        // Above the banner ad that the bottom of the screen keeps.
+        var card = Box(panel.transform, "Card", Bottom, new Vector2(0, 490), new Vector2(960, 500), Card, 60);
         card.outlineWidth = 6;
         card.outlineColor = new Vector4(1, 1, 1, 0.25f);
-        var name = Label(card.transform, "Name", "", 80, Top, new Vector2(0, -90), new Vector2(900, 120));
+        var name = Label(card.transform, "Name", "", 76, Top, new Vector2(0, -75), new Vector2(900, 110));
         name.wrap = false;
         scroller.nameText = name;
 
         // Buy: the price with a coin on a green button, greyed out while the wallet cannot pay.
-        var unlock = MakeButton(card.transform, "Unlock", "", Top, new Vector2(0, -260), new Vector2(620, 150), Green, scroller.UnlockCharacter);
+        var unlock = MakeButton(card.transform, "Unlock", "", Top, new Vector2(0, -220), new Vector2(620, 150), Green, scroller.UnlockCharacter);
         var coin = Box(unlock.transform, "Coin", Centre, new Vector2(-200, 0), new Vector2(84, 84), White, 0);
         coin.sprite = CoinSprite();
         coin.raycastTarget = false;
@@ -80,14 +81,14 @@ public static class SkinScreenBuilder
         scroller.unlockButton = unlock.gameObject;
         scroller.unlockCoinText = price;
 
-        scroller.selectButon = MakeButton(card.transform, "Select", "SELECT", Top, new Vector2(0, -260), new Vector2(620, 150), Blue, scroller.SelectCharacter).gameObject;
-        var selected = MakeButton(card.transform, "Selected", "SELECTED", Top, new Vector2(0, -260), new Vector2(620, 150), Grey, () => { });
+        scroller.selectButon = MakeButton(card.transform, "Select", "SELECT", Top, new Vector2(0, -220), new Vector2(620, 150), Blue, scroller.SelectCharacter).gameObject;
+        var selected = MakeButton(card.transform, "Selected", "SELECTED", Top, new Vector2(0, -220), new Vector2(620, 150), Grey, () => { });
         selected.interactable = false;
         selected.tintTarget = false;
         scroller.selectedButon = selected.gameObject;
 
         // A free trial is not offered on this screen; the button exists so the screen can keep it hidden.
-        var freeTry = MakeButton(card.transform, "Try", "TRY", Top, new Vector2(0, -430), new Vector2(520, 130), Orange, scroller.TryCharacter);
+        var freeTry = MakeButton(card.transform, "Try", "TRY", Top, new Vector2(0, -385), new Vector2(520, 120), Orange, scroller.TryCharacter);
         freeTry.gameObject.SetActive(false);
         scroller.tryButon = freeTry.gameObject;
 
@@ -194,7 +195,7 @@ public static class SkinScreenBuilder
 
     private static Button TryByVideo(Transform card, CharacterScroller scroller)
     {
-        var button = MakeButton(card.transform, "TryAds", "TRY FOR A LEVEL", Top, new Vector2(0, -430), new Vector2(620, 120), Orange, () => { });
+        var button = MakeButton(card.transform, "TryAds", "TRY FOR A LEVEL", Top, new Vector2(0, -385), new Vector2(620, 120), Orange, () => { });
         var text = button.GetComponentInChildren<TextLabel>(includeInactive: true)!;
         text.fontSize = 44;
         text.rectTransform.anchoredPosition = new Vector2(40, 0);
