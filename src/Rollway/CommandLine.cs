@@ -47,6 +47,9 @@ public sealed class CommandLine
     /// <summary>Turn the minor-protection gate on for this run (--minor-protection).</summary>
     public bool MinorProtection { get; private set; }
 
+    /// <summary>Buy skins through the showroom in a loop until killed (--purchase-loop, for the robustness tests).</summary>
+    public bool PurchaseLoop { get; private set; }
+
     public string? Error { get; private set; }
 
     public static string Usage => """
@@ -159,6 +162,9 @@ public sealed class CommandLine
                     break;
                 case "--autopilot":
                     c.Autopilot = true;
+                    break;
+                case "--purchase-loop":
+                    c.PurchaseLoop = true;
                     break;
                 case "--levels":
                     if (c.Value(args, ref i, a) is { } countText)

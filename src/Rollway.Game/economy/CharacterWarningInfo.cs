@@ -10,11 +10,19 @@ public class CharacterWarningInfo : Behaviour
     /// <summary>Set when the showroom has been opened: the badge is then never shown.</summary>
     public bool open { get; set; }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Refresh();
+
+    // Screens built before the managers start are enabled before them: the first frame shows the badge right.
+    protected override void Start() => Refresh();
+
+    private void Refresh()
     {
-        if (warningIcon != null)
+        if (warningIcon == null)
         {
-            warningIcon.SetActive(!open && CharacterManager.Instance is { } manager && manager.ShowWarningInfo());
+            return;
         }
+
+        var managers = FindObjectsOfType<CharacterManager>();
+        warningIcon.SetActive(!open && managers.Count == 1 && managers[0].ShowWarningInfo());
     }
 }
