@@ -19,10 +19,7 @@ public class BallsUpdater : Behaviour
     protected override void OnEnable()
     {
         CharacterManager.CharacterUpdated += Updated;
-        if (CharacterManager.currentCharacter != null)
-        {
-            SetBall(CharacterManager.currentCharacter);
-        }
+        Updated(CharacterManager.currentCharacter);
     }
 
     protected override void OnDisable() => CharacterManager.CharacterUpdated -= Updated;
@@ -100,14 +97,18 @@ public class BallsUpdater : Behaviour
     /// <summary>The interface variant of <paramref name="source"/>: made once, named after it with "_UI", the "UI" keyword on.</summary>
     public static Material InterfaceVariant(Material source)
     {
-        if (!materials.TryGetValue(source, out var variant))
+        // The map is the process's: games on other threads (tests) use it too.
+        lock (materials)
         {
-            variant = new Material(source) { name = source.name + "_UI" };
-            variant.EnableKeyword(ShaderNames.InterfaceKeyword);
-            materials[source] = variant;
-        }
+            if (!materials.TryGetValue(source, out var variant))
+            {
+                variant = new Material(source) { name = source.name + "_UI" };
+                variant.EnableKeyword(ShaderNames.InterfaceKeyword);
+                materials[source] = variant;
+            }
 
-        return variant;
+            return variant;
+        }
     }
 
     private static void SetLayer(Transform node, int layer)

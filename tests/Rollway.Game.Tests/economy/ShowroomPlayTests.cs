@@ -208,4 +208,16 @@ public class ShowroomPlayTests
         g.S.TapToPlay();
         Assert.True(g.S.Until(() => !spot.activeInHierarchy, 1f));
     }
+
+    [Fact]
+    public void The_menu_with_its_spot_and_the_open_showroom_allocate_nothing_per_frame()
+    {
+        using var g = new Showroom(coins: 300);
+        g.S.T.Frames(10);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => g.S.T.Frames(30)));
+        g.Open();
+        g.PageTo("Chess");
+        g.S.T.Frames(40);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => g.S.T.Frames(30)));
+    }
 }
