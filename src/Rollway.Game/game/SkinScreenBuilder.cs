@@ -189,7 +189,7 @@ public static class SkinScreenBuilder
         var placeholder = new GameObject("Model") { layer = LayerNames.UI };
         placeholder.transform.SetParent(spot.transform, false);
         spot.AddComponent<Turntable>().degreesPerSecond = 60f;
-        spot.AddComponent<BallsUpdater>();
+        spot.AddComponent<BallsUpdater>().gamePlayDisable = true;
         place.spot = spot;
     }
 
@@ -206,28 +206,16 @@ public static class SkinScreenBuilder
         play.sprite = ArrowSprite(pointsRight: true, "Play");
         play.raycastTarget = false;
 
-        // The video is watched for the skin on display when it was asked for; a second press while it shows asks nothing.
+        // The video's cover keeps the display from changing until it ends; a second press while it shows asks nothing.
         var ad = button.gameObject.AddComponent<RewardCoin>();
         ad.placement = "skin_try";
-        int asked = -1;
-        ad.rewardEvt.AddListener(() =>
-        {
-            if (asked >= 0 && asked != scroller.displayedIndex)
-            {
-                return;
-            }
-
-            scroller.TryCharacterAds();
-        });
+        ad.rewardEvt.AddListener(scroller.TryCharacterAds);
         button.onClick.AddListener(() =>
         {
-            if (ad.isShowRewardBased)
+            if (!ad.isShowRewardBased)
             {
-                return;
+                ad.ShowRewardBasedVideo();
             }
-
-            asked = scroller.displayedIndex;
-            ad.ShowRewardBasedVideo();
         });
         return button;
     }
