@@ -50,6 +50,9 @@ public sealed class CommandLine
     /// <summary>The game's language for this run (--lang CODE); null leaves it to the setting and the system.</summary>
     public Rollway.Engine.UI.SystemLanguage? Language { get; private set; }
 
+    /// <summary>Buy skins through the showroom in a loop until killed (--purchase-loop, for the robustness tests).</summary>
+    public bool PurchaseLoop { get; private set; }
+
     public string? Error { get; private set; }
 
     public static string Usage => """
@@ -164,6 +167,9 @@ public sealed class CommandLine
                     break;
                 case "--autopilot":
                     c.Autopilot = true;
+                    break;
+                case "--purchase-loop":
+                    c.PurchaseLoop = true;
                     break;
                 case "--levels":
                     if (c.Value(args, ref i, a) is { } countText)

@@ -40,13 +40,18 @@ var logPath = options.LogPath ?? Path.Combine(GameEngine.DefaultDataFolder(), "l
 using var fileLog = new FileLogSink(logPath);
 
 // The autopilot's outcome is the lines that run prints; the game's own lines still go to the log file.
-var logger = new Logger(new ConsoleLogSink { MinimumLevel = options.Autopilot ? LogLevel.Warning : LogLevel.Info }, fileLog);
+var logger = new Logger(new ConsoleLogSink { MinimumLevel = options.Autopilot || options.PurchaseLoop ? LogLevel.Warning : LogLevel.Info }, fileLog);
 if (fileLog.OpenError != null)
 {
     logger.Warning($"Log file {logPath} could not be opened ({fileLog.OpenError}); logging to the console only.");
 }
 
 StartupChecks.ExitOnContentFault(logger);
+
+if (options.PurchaseLoop)
+{
+    return PurchaseLoopCommand.Run(options, logger);
+}
 
 if (options.Autopilot && options.Level is { } autopilotLevel)
 {

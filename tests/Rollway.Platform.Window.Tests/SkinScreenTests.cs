@@ -95,6 +95,109 @@ public sealed class SkinScreenTests(ITestOutputHelper output)
         Keep(shot, "skin-burst.png");
     }
 
+    [WindowFact]
+    public void The_showroom_shows_the_skin_turning_under_its_name_and_price_with_the_buy_button_in_its_state()
+    {
+        // 499 coins for the 500-coin chequer: the buy button shows greyed out; at 500 it is green.
+        foreach (int coins in new[] { 499, 500 })
+        {
+            SkinLook? look = null;
+            CharacterScroller? scroller = null;
+            GameManager? game = null;
+            Vector2 centre = default;
+            float radius = 0;
+            (int X, int Y) button = default, coin = default;
+            var shot = InProcessWindow.Run(W, H, engine =>
+            {
+                engine.Prefs.SetInt("COINS", coins);
+                game = GameSceneBuilder.Build(engine, levelLoadAsync: false);
+            }, (engine, backend, folder) =>
+            {
+                Assert.True(TickUntil(engine, () => game!.gameState == GameState.Create && !game.IsBuildingLevel && game.Restart_UI?.activeSelf == false && game.uiID == 0, 900), "the main menu should show");
+                game!.SetMenuUI(7);
+                scroller = game.characterSelectionUI!.GetComponent<CharacterScroller>()!;
+                var characters = CharacterManager.Instance!;
+                int chess = IndexOf(characters, "Chess");
+                Assert.True(TickUntil(engine, () => scroller.isActiveAndEnabled, 60), "the showroom should open");
+                TickUntil(engine, () => false, 2);
+                while (scroller.displayedIndex != chess)
+                {
+                    scroller.NextCharacter();
+                }
+
+                look = characters.Skin(chess)!.GetComponent<SkinLook>();
+                Assert.True(TickUntil(engine, () => scroller.selectionCharacter >= 1f, 120), "the camera should settle on the showroom");
+                TickUntil(engine, () => false, 30);
+                var shot = Shoot(engine, backend, folder);
+                var shown = scroller.ballDummy!.GetChild(scroller.displayedIndex);
+                var cam = Camera.main!;
+                var c = cam.WorldToScreenPoint(shown.position);
+                var edge = cam.WorldToScreenPoint(shown.position + cam.transform.right * 0.5f);
+                centre = new Vector2(c.X, H - c.Y);
+                radius = Vector2.Distance(new Vector2(c.X, c.Y), new Vector2(edge.X, edge.Y));
+                button = Pixel(scroller.unlockButton!.transform, 0.38f, 0.3f);
+                coin = Pixel(scroller.unlockButton.transform.Find("Coin")!, 0f, 0f);
+                return shot;
+            }, contentRoot: Content);
+
+            var kept = Keep(shot, $"showroom-{coins}.png");
+
+            // The skin fills the open middle of the screen in its own paints.
+            Assert.True(radius > W * 0.12f, $"the skin should be shown large, not {radius} px wide (see {kept})");
+            var share = Shares(shot, centre, radius * 0.7f, look!.mainColor, look.secondColor);
+            Assert.True(share.Sum() > 0.5f && share.Min() > 0.1f, $"the skin at {centre} should show its paints, not shares {string.Join(", ", share.Select(s => s.ToString("P0")))} (see {kept})");
+
+            // The buy button: green when the wallet pays, grey when not; its coin is gold.
+            var (bx, by) = button;
+            var drawn = shot.Mean(bx, by, 1);
+            var expected = coins >= 500 ? new Vector3(0.22f, 0.74f, 0.36f) : new Vector3(0.36f, 0.38f, 0.46f);
+            Assert.True(Vector3.Distance(drawn, expected) < 0.12f, $"with {coins} coins the buy button should be {expected} at ({bx}, {by}), not {drawn} (see {kept})");
+            var (gx, gy) = coin;
+            var gold = shot.Mean(gx, gy, 1);
+            Assert.True(gold.X > 0.7f && gold.Y > 0.5f && gold.Z < 0.4f, $"the price's coin should be gold at ({gx}, {gy}), not {gold} (see {kept})");
+        }
+    }
+
+    [WindowFact]
+    public void The_main_menu_shows_the_selected_skin_over_its_skins_button()
+    {
+        SkinLook? look = null;
+        GameManager? game = null;
+        var shot = InProcessWindow.Run(W, H, engine =>
+        {
+            // Bought and selected in an earlier run.
+            engine.Prefs.SetInt("Starry", Character.Bought);
+            engine.Prefs.SetInt("CURRENT_CHARACTER", 4);
+            game = GameSceneBuilder.Build(engine, levelLoadAsync: false);
+            look = CharacterManager.Instance!.charactersTemplate!.GetChild(4).GetComponent<SkinLook>();
+            Assert.Equal("Starry", look!.GetComponent<Character>()!.characterName);
+        }, (engine, backend, folder) =>
+        {
+            Assert.True(TickUntil(engine, () => game!.gameState == GameState.Create && !game.IsBuildingLevel && game.Restart_UI?.activeSelf == false && game.uiID == 0, 900), "the main menu should show");
+            TickUntil(engine, () => false, 20);
+            return Shoot(engine, backend, folder);
+        }, contentRoot: Content);
+
+        var kept = Keep(shot, "menu-skin-spot.png");
+        var area = game!.mainUI!.transform.Find("SkinsButton/Spot")!;
+        var (x, y) = Pixel(area, 0f, 0f);
+        var rect = area.GetComponent<Rollway.Engine.UI.RectTransform>()!;
+        float radius = rect.sizeDelta.Y * area.lossyScale.Y * 0.5f;
+
+        // Drawn over the button's dark pill, unlit and unfogged: the skin's own navy and gold, not the pill's colour.
+        var share = Shares(shot, new Vector2(x, y), radius * 0.6f, look!.mainColor, look.secondColor);
+        Assert.True(share[0] > 0.3f && share[1] > 0.03f, $"the spot at ({x}, {y}) should show the selected skin's paints, not shares {string.Join(", ", share.Select(s => s.ToString("P0")))} (see {kept})");
+    }
+
+    // A point of a UI element in picture pixels (y down): fractions of its size from its centre.
+    private static (int X, int Y) Pixel(Transform element, float across, float up)
+    {
+        var rect = element.GetComponent<Rollway.Engine.UI.RectTransform>()!;
+        var size = rect.sizeDelta * element.lossyScale.X;
+        var p = element.position;
+        return ((int)MathF.Round(p.X + across * size.X), (int)MathF.Round(H - (p.Y + up * size.Y)));
+    }
+
     private static int IndexOf(CharacterManager characters, string name)
     {
         for (int i = 0; i < characters.charactersTemplate!.childCount; i++)

@@ -66,6 +66,12 @@ public sealed class Camera : Behaviour
     /// <summary>The clear colour with <see cref="CameraClearFlags.SolidColor"/>, and the colour behind a missing sky.</summary>
     public Vector4 backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
+    /// <summary>
+    /// Draw after the screens (the UI) instead of under them, over what they show: a camera for models that are part
+    /// of the interface. Such a camera keeps the picture and clears only the depth.
+    /// </summary>
+    public bool drawsOverInterface { get; set; }
+
     /// <summary>Cameras draw in increasing depth order; later ones draw over earlier ones.</summary>
     public float depth { get; set; }
 

@@ -33,5 +33,11 @@ public static class ShaderNames
     /// <summary>An image that burns away with the float "_DissolvePower": 0 covers everything, 3 leaves nothing.</summary>
     public const string Dissolve = "Dissolve";
 
+    /// <summary>
+    /// The material keyword of interface models: drawn without the sun, shadows or fog, evenly shaded as a picture
+    /// in the interface is.
+    /// </summary>
+    public const string InterfaceKeyword = "UI";
+
     public static bool IsBlended(string shader) => shader is Transparent or Dissolve;
 }

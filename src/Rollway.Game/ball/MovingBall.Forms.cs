@@ -145,10 +145,25 @@ public partial class MovingBall
         ballRadiusTempCurrent = ballRadiusTempFinal = ballRadiusOrjinal;
         ballChangeTypeId = 1;
         SetBallScale(ballRadiusOrjinal);
-        if (shownForm != 1)
+
+        // A skin tried for the last level comes off here too: its model is form 1 as well.
+        if (shownForm != 1 || !WearsSelectedSkin())
         {
             SetBallChange(1);
         }
+    }
+
+    private bool WearsSelectedSkin()
+    {
+        var selected = CharacterManager.currentCharacter;
+        if (selected == null || ball == null)
+        {
+            return true;
+        }
+
+        var worn = ball.GetComponent<Character>();
+        var skin = selected.GetComponent<Character>();
+        return worn == null || skin == null || worn.characterName == skin.characterName;
     }
 
     /// <summary>Jumps to a form at once: its radius, physics and model, cancelling any running change.</summary>

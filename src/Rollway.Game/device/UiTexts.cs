@@ -59,6 +59,11 @@ public static class UiTexts
         // Ball selection and the debug menu.
         ["BALLS", "TOPLAR", "ШАРЫ", "小球", "小球"],
         ["BACK", "GERİ", "НАЗАД", "返回", "返回"],
+        ["SKINS", "TOPLAR", "СКИНЫ", "皮肤", "造型"],
+        ["SELECT", "SEÇ", "ВЫБРАТЬ", "选择", "選擇"],
+        ["SELECTED", "SEÇİLDİ", "ВЫБРАН", "已选择", "已選擇"],
+        ["TRY", "DENE", "ПРОБА", "试用", "試用"],
+        ["TRY FOR A LEVEL", "BİR SEVİYE DENE", "НА ОДИН УРОВЕНЬ", "试用一关", "試用一關"],
         ["DEBUG", "HATA AYIKLAMA", "ОТЛАДКА", "调试", "除錯"],
         ["DELETE SAVES", "KAYITLARI SİL", "УДАЛИТЬ ВСЁ", "删除存档", "刪除存檔"],
         ["Delete all progress and settings?", "Tüm ilerleme ve ayarlar silinsin mi?", "Удалить весь прогресс и настройки?", "删除全部进度和设置？", "刪除全部進度和設定？"],

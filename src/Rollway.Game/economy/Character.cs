@@ -25,12 +25,17 @@ public class Character : Behaviour, IContentChecked
         "DRIM_ANTIADDICTIONSYSTEM", "DRIM_ANTIADDICTIONSYSTEM_ID",
     };
 
-    /// <summary>The saved statuses read so far, by skin name, shared by every copy of a skin.</summary>
-    public static readonly Dictionary<string, int> statusList = new(StringComparer.Ordinal);
+    // One cache per thread, as each game runs on its own (tests run several side by side).
+    [ThreadStatic]
+    private static Dictionary<string, int>? statusCache;
 
     // The store the cached statuses came from: a game that opens another store (a test, a reset profile) must not
     // read the statuses of the last one.
+    [ThreadStatic]
     private static PreferenceStore? statusStore;
+
+    /// <summary>The saved statuses read so far, by skin name, shared by every copy of a skin.</summary>
+    public static Dictionary<string, int> statusList => statusCache ??= new Dictionary<string, int>(StringComparer.Ordinal);
 
     public string characterName = string.Empty;
     public int price;
@@ -90,7 +95,11 @@ public class Character : Behaviour, IContentChecked
 
     public void Restart() => Store(Locked);
 
-    private bool Store(int status)
+    /// <summary>
+    /// Sets the status in the store and the cache; <paramref name="save"/> false leaves the flush to the caller, so a
+    /// purchase can write the status and the coins it cost in one save.
+    /// </summary>
+    internal bool Store(int status, bool save = true)
     {
         if (KeyProblem(characterName) is { } problem)
         {
@@ -100,7 +109,11 @@ public class Character : Behaviour, IContentChecked
 
         _ = Status;
         Engine.Prefs.SetInt(characterName, status);
-        Engine.Prefs.Save();
+        if (save)
+        {
+            Engine.Prefs.Save();
+        }
+
         statusList[characterName] = status;
         return true;
     }

@@ -4,8 +4,8 @@ using Rollway.Engine.Content;
 namespace com.qev.game;
 
 /// <summary>
-/// The ball skins and the selected one ("CURRENT_CHARACTER"). This holds the selection the game controller
-/// re-applies at start-up; the skin catalogue, buying and trying join it with the skin screens.
+/// The ball skins (the children of <see cref="charactersTemplate"/>, in order) and the selected one, stored under
+/// "CURRENT_CHARACTER". Every write of the selection is saved at once and announced with <see cref="CharacterUpdated"/>.
 /// </summary>
 public class CharacterManager : SceneSingleton<CharacterManager>, IContentChecked
 {
@@ -23,19 +23,106 @@ public class CharacterManager : SceneSingleton<CharacterManager>, IContentChecke
     /// <summary>Parent of the skin models, one child per skin.</summary>
     public Transform? charactersTemplate;
 
-    private readonly StoredInt currentIndex = new(CurrentCharacterKey);
+    private int _currentCharacterIndex = -1;
 
+    /// <summary>
+    /// The selected skin's index. A stored index that names no skin, or a skin that is not owned (a damaged or edited
+    /// file, or a skin list that changed), reads as <see cref="initialTrailCharacterIndex"/>: the ball never wears a
+    /// skin that was not paid for.
+    /// </summary>
     public int currentCharacterIndex
     {
-        get => currentIndex.Get(Engine.Prefs, initialTrailCharacterIndex);
+        get
+        {
+            if (_currentCharacterIndex < 0)
+            {
+                int stored = Engine.Prefs.GetInt(CurrentCharacterKey, initialTrailCharacterIndex);
+                if (!IsOwned(stored))
+                {
+                    if (stored != initialTrailCharacterIndex)
+                    {
+                        Log.Warning($"The stored skin {stored} is not an owned skin; the ball wears skin {initialTrailCharacterIndex}.");
+                    }
+
+                    stored = initialTrailCharacterIndex;
+                }
+
+                _currentCharacterIndex = stored;
+            }
+
+            return _currentCharacterIndex;
+        }
+
         set
         {
-            currentIndex.Set(Engine.Prefs, value, save: true);
-            currentCharacter = charactersTemplate != null && value >= 0 && value < charactersTemplate.childCount
-                ? charactersTemplate.GetChild(value).gameObject
-                : null;
+            _currentCharacterIndex = value;
+            Engine.Prefs.SetInt(CurrentCharacterKey, value);
+            if (!Engine.Prefs.Save())
+            {
+                Log.Error($"The selected skin {value} could not be saved.");
+            }
+
+            currentCharacter = Skin(value)?.gameObject;
             CharacterUpdated(currentCharacter);
         }
+    }
+
+    /// <summary>The number of skins.</summary>
+    public int count => charactersTemplate != null ? charactersTemplate.childCount : 0;
+
+    /// <summary>The skin at <paramref name="index"/>, or null when there is none.</summary>
+    public Character? Skin(int index)
+        => charactersTemplate != null && index >= 0 && index < charactersTemplate.childCount
+            ? charactersTemplate.GetChild(index).GetComponent<Character>()
+            : null;
+
+    private bool IsOwned(int index) => Skin(index) is { IsUnlocked: true };
+
+    /// <summary>Whether some skin that is not owned costs no more than the wallet holds.</summary>
+    public bool ShowWarningInfo()
+    {
+        int coins = CoinManager.Instance?.coins ?? 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (Skin(i) is { } skin && !skin.IsUnlocked && skin.price <= coins)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Buys skin <paramref name="index"/> with coins and selects it. Nothing happens when there is no such skin, it
+    /// is owned already or the wallet cannot pay. The bought status, the lower balance and the selection are written
+    /// together and saved once: the preference file holds either all three or none, whenever the game stops.
+    /// </summary>
+    public bool BuyCharacter(int index)
+    {
+        var skin = Skin(index);
+        var wallet = CoinManager.Instance;
+        if (skin == null || wallet == null)
+        {
+            Log.Error($"Skin {index} cannot be bought: {(skin == null ? "there is no such skin" : "there is no wallet")}.");
+            return false;
+        }
+
+        if (skin.IsUnlocked || wallet.coins < skin.price)
+        {
+            return false;
+        }
+
+        if (!skin.Store(Character.Bought, save: false))
+        {
+            return false;
+        }
+
+        wallet.coins -= skin.price;
+
+        // The selection's write flushes the store: the status and the coins reach the file in that one save.
+        currentCharacterIndex = index;
+        return true;
     }
 
     /// <summary>Two skins of one name would share one stored status: buying one would buy both.</summary>

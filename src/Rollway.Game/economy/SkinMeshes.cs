@@ -111,9 +111,44 @@ public static class SkinMeshes
                     : y > -0.5f ? Mix(look.Main, look.Accent, 0.5f)
                     : look.Main;
                 return c;
+            case SkinPattern.Swirl:
+                if (MathF.Abs(d.Y) > 0.9f)
+                {
+                    return look.Accent;
+                }
+
+                float turn = (phi + theta * 2.4f) / (2 * MathF.PI) * 4f;
+                return ((int)MathF.Floor(turn) & 1) == 0 ? look.Main : look.Second;
+            case SkinPattern.Zigzag:
+                // A triangle wave round the ball shifts every band edge up and down.
+                float wave = MathF.Abs(((phi / (2 * MathF.PI) * 10f) % 1f) * 2f - 1f) - 0.5f;
+                int zig = Math.Clamp((int)((theta + wave * 0.28f) / MathF.PI * 7), 0, 6);
+                return zig == 3 ? look.Accent : (zig & 1) == 0 ? look.Main : look.Second;
+            case SkinPattern.Halves:
+                return MathF.Abs(d.Y) < 0.12f ? look.Accent : d.Y > 0 ? look.Main : look.Second;
+            case SkinPattern.Blotches:
+                float n = Blotch(d * 2.2f) * 0.65f + Blotch(d * 4.7f + new Vector3(3.1f)) * 0.35f;
+                return n < 0.42f ? look.Main : n < 0.6f ? look.Second : look.Accent;
             default:
                 return look.Main;
         }
+    }
+
+    // Smooth value noise over space, 0..1, the same for every run.
+    private static float Blotch(Vector3 p)
+    {
+        var i = new Vector3(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z));
+        var f = p - i;
+        f = f * f * (new Vector3(3f) - 2f * f);
+        float Corner(float x, float y, float z)
+        {
+            float h = MathF.Sin((i.X + x) * 127.1f + (i.Y + y) * 311.7f + (i.Z + z) * 74.7f) * 43758.5453f;
+            return h - MathF.Floor(h);
+        }
+
+        float x00 = float.Lerp(Corner(0, 0, 0), Corner(1, 0, 0), f.X), x10 = float.Lerp(Corner(0, 1, 0), Corner(1, 1, 0), f.X);
+        float x01 = float.Lerp(Corner(0, 0, 1), Corner(1, 0, 1), f.X), x11 = float.Lerp(Corner(0, 1, 1), Corner(1, 1, 1), f.X);
+        return float.Lerp(float.Lerp(x00, x10, f.Y), float.Lerp(x01, x11, f.Y), f.Z);
     }
 
     private static bool Checker(float theta, float phi, int around, int down) =>

@@ -23,4 +23,16 @@ public enum SkinPattern
 
     /// <summary>A chequered core spinning inside an accent-striped bumper band with hubs on its axle.</summary>
     Gyro = 6,
+
+    /// <summary>Four spiral arms of the main and second colour winding from pole to pole, accent caps.</summary>
+    Swirl = 7,
+
+    /// <summary>Zigzag bands of the main and second colour, the accent on the middle one.</summary>
+    Zigzag = 8,
+
+    /// <summary>A main upper and a second lower half split by an accent belt.</summary>
+    Halves = 9,
+
+    /// <summary>Irregular blotches of the three colours, as camouflage.</summary>
+    Blotches = 10,
 }

@@ -51,6 +51,9 @@ public static class GameSceneBuilder
         Find<ScreenImage>(root, "Restart_UI/Image").material = new Material(ShaderNames.Dissolve, "Cover");
         GameUiBuilder.Build(game);
 
+        // Interface models (the menu's display spots) are drawn over the screens by a camera of their own.
+        Find<Camera>(root, "CameraRig/Camera").cullingMask &= ~(1 << LayerNames.UI);
+
         root.SetActive(true);
 
         // The minor-protection gate is a channel's choice: it covers the game until it lets the player through.

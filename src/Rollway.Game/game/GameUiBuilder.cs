@@ -95,6 +95,7 @@ public static class GameUiBuilder
 
         var area = tap.AddComponent<TapToPlayArea>();
         area.blockers.AddRange([complete, noBalls, pause, settings, rate, balls, debug]);
+        SkinScreenBuilder.MenuButton(main.transform, game, area.blockers);
 
         // The catalogue may still be inactive when the screens are built before the managers start.
         foreach (var levels in SceneObject.FindObjectsOfType<LevelManager>(includeInactive: true))
@@ -601,13 +602,7 @@ public static class GameUiBuilder
         }
     }
 
-    private static GameObject BallSelection(Transform canvas, GameManager game)
-    {
-        var panel = Overlay(canvas, "CharacterSelectionUI", new Vector2(900, 1300), out var card);
-        Label(card.transform, "Title", "BALLS", 92, Top, new Vector2(0, -70), new Vector2(800, 130)).color = Gold;
-        MakeButton(card.transform, "Back", "BACK", Centre, new Vector2(0, -520), new Vector2(520, 130), Blue, () => game.SetMenuUI(0));
-        return panel;
-    }
+    private static GameObject BallSelection(Transform canvas, GameManager game) => SkinScreenBuilder.Showroom(canvas, game);
 
     private static GameObject DebugPanel(Transform canvas, GameManager game)
     {

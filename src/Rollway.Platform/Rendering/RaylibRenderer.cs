@@ -74,9 +74,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         ParticleDrawCalls = 0;
         Culled = 0;
 
-        cameraOrder.Clear();
-        cameraOrder.AddRange(world.Cameras);
-        cameraOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        SortCameras(world, overInterface: false);
         if (cameraOrder.Count == 0)
         {
             Raylib.ClearBackground(RlColor.Black);
@@ -95,6 +93,41 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         DrawImages(world, width, height);
+    }
+
+    /// <summary>
+    /// Draws the cameras that draw over the interface (call after the UI, before the captures): each keeps the
+    /// picture, clears the depth and draws its layers.
+    /// </summary>
+    public void RenderOverInterface(GameEngine engine, int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        SortCameras(engine.Graphics, overInterface: true);
+        if (cameraOrder.Count == 0)
+        {
+            return;
+        }
+
+        var sun = engine.Graphics.Sun;
+        foreach (var cam in cameraOrder)
+        {
+            RenderCamera(engine, cam, sun, width, height);
+        }
+    }
+
+    private void SortCameras(RenderWorld world, bool overInterface)
+    {
+        cameraOrder.Clear();
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].drawsOverInterface == overInterface)
+            {
+                cameraOrder.Add(cameras[i]);
+            }
+        }
+
+        cameraOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
     }
 
     /// <summary>
@@ -151,7 +184,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var world = engine.Graphics;
         var settings = world.Settings;
         var camPos = cam.transform.position;
-        switch (cam.clearFlags)
+        switch (cam.drawsOverInterface ? CameraClearFlags.Depth : cam.clearFlags)
         {
             case CameraClearFlags.Depth:
                 Rlgl.DrawRenderBatchActive();
@@ -283,6 +316,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 gloss = mat.HasFloat(ShaderNames.Glossiness) ? Math.Clamp(mat.GetFloat(ShaderNames.Glossiness), 0f, 1f) : 0f;
                 surface = mat.shader switch
                 {
+                    _ when mat.IsKeywordEnabled(ShaderNames.InterfaceKeyword) => 5,
                     ShaderNames.Unlit or ShaderNames.Transparent => 1,
                     ShaderNames.Water => WaterSurface(world, mat),
                     _ => 0,

@@ -150,7 +150,14 @@ public static class ShaderSources
                 glow = hot * molten * (1.1 + 0.3 * heat) + vec3(1.0, 0.6, 0.12) * ring * 0.8 + crust * 0.35;
             }
             vec3 col = base.rgb;
-            if (surface != 1)
+            if (surface == 5)
+            {
+                // An interface model: no sun, shadow or fog, only a soft turn towards the viewer so a ball reads round.
+                vec3 v = normalize(viewPos - fragPosition);
+                float facing = max(dot(n, v), 0.0);
+                col = base.rgb * (0.62 + 0.45 * facing) + vec3(pow(facing, 24.0) * gloss * 0.35);
+            }
+            else if (surface != 1)
             {
                 float ndl = max(dot(n, -lightDir), 0.0);
                 float sh = 1.0;
@@ -177,7 +184,7 @@ public static class ShaderSources
                 }
                 col += glow;
             }
-            if (fogOn == 1)
+            if (fogOn == 1 && surface != 5)
             {
                 float dist = length(viewPos - fragPosition);
                 float f = clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);

@@ -19,12 +19,17 @@ public class SkinPlayTests
         public readonly TestEngine T;
         public readonly GameManager Manager;
 
-        public Game(int? selected = null)
+        public Game(int? selected = null, string? owned = null)
         {
             T = new TestEngine(contentRoot: Content);
             if (selected is { } index)
             {
                 T.Engine.Prefs.SetInt("CURRENT_CHARACTER", index);
+            }
+
+            if (owned != null)
+            {
+                T.Engine.Prefs.SetInt(owned, Character.Bought);
             }
 
             Manager = GameSceneBuilder.Build(T.Engine, [1], levelLoadAsync: false);
@@ -86,7 +91,7 @@ public class SkinPlayTests
     [Fact]
     public void The_game_starts_with_the_selected_skin_on_the_ball()
     {
-        using var g = new Game(selected: 5);
+        using var g = new Game(selected: 5, owned: "Orbit");
 
         var worn = g.Ball.ball!.GetComponent<Character>()!;
         Assert.Equal(g.Skins.GetChild(5).GetComponent<Character>()!.characterName, worn.characterName);
