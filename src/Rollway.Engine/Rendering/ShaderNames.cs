@@ -12,6 +12,18 @@ public static class ShaderNames
     /// <summary>A lit material's gloss, 0 matte (the default) to 1 a tight bright highlight.</summary>
     public const string Glossiness = "_Glossiness";
 
+    /// <summary>
+    /// A lit track: the riding surface tiled in the colours "_TrackMainColor" and "_TrackAltColor" with striped kerbs
+    /// in "_TrackKerbColor" at ± the float "_RoadHalfWidth" across it (texture x), the slab's sides and underside in
+    /// "_TrackSideColor", fences in the kerb colour. The vertex colour's alpha says which part a face is (see the
+    /// track mesh builder); its colour stands in for the palette when the float "_TrackOwnColors" is 1 or no palette
+    /// was published.
+    /// </summary>
+    public const string Track = "Track";
+
+    /// <summary>A lit material whose mesh sways like cloth in the wind: the float "_Wave" is the sway in metres at the free edge (texture x = 1).</summary>
+    public const string WaveAmplitude = "_Wave";
+
     /// <summary>Colour × texture × vertex colour with fog, no lighting.</summary>
     public const string Unlit = "Unlit";
 

@@ -271,6 +271,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Vector4 baseColor = Vector4.One;
             Raylib_cs.Texture2D? texture = null;
             bool cullOff = false;
+            float wave = 0f;
             if (mat != null)
             {
                 baseColor = mat.color;
@@ -285,13 +286,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 {
                     ShaderNames.Unlit or ShaderNames.Transparent => 1,
                     ShaderNames.Water => WaterSurface(world, mat),
+                    ShaderNames.Track => 5,
                     _ => 0,
                 };
                 if (surface == 2)
                 {
                     scene.Set("waterColor", world.Globals.ResolveColor(mat, "_WaterSimpleColor"));
                 }
+
+                if (surface == 5)
+                {
+                    SetTrackPalette(world.Globals, mat);
+                }
+
+                wave = mat.HasFloat(ShaderNames.WaveAmplitude) ? mat.GetFloat(ShaderNames.WaveAmplitude) : 0f;
             }
+
+            scene.Set("wave", wave);
 
             scene.Set("surface", surface);
             scene.Set("gloss", gloss);
@@ -316,6 +327,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Rlgl.EnableBackfaceCulling();
             }
         }
+    }
+
+    private static readonly string[] TrackColorNames = ["_TrackMainColor", "_TrackAltColor", "_TrackKerbColor", "_TrackSideColor"];
+    private static readonly string[] TrackColorUniforms = ["trackMain", "trackAlt", "trackKerb", "trackSide"];
+
+    // The palette the world published (a material's own colours win); a palette missing or declined leaves the
+    // shader to derive one from the vertex colours.
+    private void SetTrackPalette(ShaderGlobals globals, EngineMaterial mat)
+    {
+        bool own = globals.ResolveFloat(mat, "_TrackOwnColors") >= 0.5f;
+        for (int i = 0; i < TrackColorNames.Length; i++)
+        {
+            var c = globals.ResolveColor(mat, TrackColorNames[i]);
+            own |= c.W <= 0f;
+            scene.Set(TrackColorUniforms[i], new Vector3(c.X, c.Y, c.Z));
+        }
+
+        scene.Set("trackPalette", own ? 0 : 1);
+        scene.Set("roadHalfWidth", mat.HasFloat("_RoadHalfWidth") ? mat.GetFloat("_RoadHalfWidth") : 2f);
     }
 
     /// <summary>A water-shaded surface: animated lava or water when its keyword is on, else flat in the global colour.</summary>

@@ -26,7 +26,7 @@ public sealed class TrackProfile(string name, IReadOnlyList<ProfilePart> parts)
             return this;
         }
 
-        return new TrackProfile(Name, [.. Parts.Select(p => new ProfilePart(p.Name, p.Points, p.IsFence, p.IsFence ? FrostColor : IceColor))]);
+        return new TrackProfile(Name, [.. Parts.Select(p => new ProfilePart(p.Name, p.Points, p.IsFence, p.IsFence ? FrostColor : IceColor, p.RoadFirst, p.RoadLast))]);
     }
 
     /// <summary>A road slab: top, sides and bottom.</summary>
@@ -57,9 +57,9 @@ public sealed class TrackProfile(string name, IReadOnlyList<ProfilePart> parts)
             points.Add(new Vector2(radius * MathF.Sin(a), radius - radius * MathF.Cos(a)));
         }
 
-        return new TrackProfile("half-pipe", [new ProfilePart("pipe", points, isFence: false, RoadColor)]);
+        return new TrackProfile("half-pipe", [new ProfilePart("pipe", points, isFence: false, RoadColor, 0, segments - 1)]);
     }
 
     private static ProfilePart Slab(float r, float thickness)
-        => new("road", [new(r, -thickness), new(r, 0), new(-r, 0), new(-r, -thickness), new(r, -thickness)], isFence: false, RoadColor);
+        => new("road", [new(r, -thickness), new(r, 0), new(-r, 0), new(-r, -thickness), new(r, -thickness)], isFence: false, RoadColor, roadFirst: 1, roadLast: 1);
 }
