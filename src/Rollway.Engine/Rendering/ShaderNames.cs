@@ -24,6 +24,9 @@ public static class ShaderNames
     /// <summary>A lit material whose mesh sways like cloth in the wind: the float "_Wave" is the sway in metres at the free edge (texture x = 1).</summary>
     public const string WaveAmplitude = "_Wave";
 
+    /// <summary>A lit material whose mesh flaps like a bird's wings: the float "_Flap" lifts each vertex by this share of its distance from the model's x = 0 plane, in a beat.</summary>
+    public const string FlapAmount = "_Flap";
+
     /// <summary>Colour × texture × vertex colour with fog, no lighting.</summary>
     public const string Unlit = "Unlit";
 

@@ -272,6 +272,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Raylib_cs.Texture2D? texture = null;
             bool cullOff = false;
             float wave = 0f;
+            float flap = 0f;
             if (mat != null)
             {
                 baseColor = mat.color;
@@ -300,9 +301,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 }
 
                 wave = mat.HasFloat(ShaderNames.WaveAmplitude) ? mat.GetFloat(ShaderNames.WaveAmplitude) : 0f;
+                flap = mat.HasFloat(ShaderNames.FlapAmount) ? mat.GetFloat(ShaderNames.FlapAmount) : 0f;
             }
 
             scene.Set("wave", wave);
+            scene.Set("flap", flap);
 
             scene.Set("surface", surface);
             scene.Set("gloss", gloss);

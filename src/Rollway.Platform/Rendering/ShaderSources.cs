@@ -13,6 +13,7 @@ public static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform float wave;
+        uniform float flap;
         uniform float time;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -29,6 +30,12 @@ public static class ShaderSources
                 float ph = u * 5.0 - time * 6.0 + pos.y * 1.5;
                 pos.z += sin(ph) * wave * u;
                 if (abs(nrm.z) > 0.5) nrm = normalize(nrm + vec3(-cos(ph) * wave * u * 4.0 * sign(nrm.z), 0.0, 0.0));
+            }
+            if (flap != 0.0)
+            {
+                // Each model beats at its own phase, taken from where it is.
+                float beat = sin(time * 9.0 + dot(matModel[3].xyz, vec3(0.37, 0.11, 0.53)));
+                pos.y += beat * abs(pos.x) * flap;
             }
             fragPosition = vec3(matModel * vec4(pos, 1.0));
             fragTexCoord = vertexTexCoord;
