@@ -150,7 +150,7 @@ public class GeneratedMesh : Behaviour
         var b = new MeshBuilder();
         float h = thickness / 2;
         var rim = Mix(color, new Vector4(1f, 1f, 0.85f, color.W), 0.25f);
-        var field = new Vector4(color.X * 0.86f, color.Y * 0.62f, color.Z * 0.4f, color.W);
+        var field = new Vector4(color.X * 0.82f, color.Y * 0.72f, color.Z * 0.6f, color.W);
         var star = Mix(color, new Vector4(1f, 1f, 0.8f, color.W), 0.4f);
         foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
         {
@@ -246,7 +246,8 @@ public class GeneratedMesh : Behaviour
     }
 
     // A cloth in the x-y plane fixed along its −x edge, finely cut so the wave shader can ripple it; both faces drawn.
-    // Texture x runs from 0 at the pole to 1 at the free edge (how far the cloth sways); a white band crosses it.
+    // Texture x runs from 0 at the pole to 1 at the free edge (how far the cloth sways); its free end is chequered
+    // in white. Both faces' normals lean up, so the cloth reads lit from either side, as thin cloth does.
     private static Mesh Flag(Vector3 size, Vector4 color, string name)
     {
         const int across = 12, down = 4;
@@ -254,14 +255,14 @@ public class GeneratedMesh : Behaviour
         var white = new Vector4(0.97f, 0.97f, 0.95f, color.W);
         foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
         {
-            var n = new Vector3(0, 0, side);
+            var n = Vector3.Normalize(new Vector3(0, 0.8f, 0.6f * side));
+            var facing = new Vector3(0, 0, side);
             for (int i = 0; i < across; i++)
             {
                 for (int j = 0; j < down; j++)
                 {
                     float u0 = i / (float)across, u1 = (i + 1) / (float)across, v0 = j / (float)down, v1 = (j + 1) / (float)down;
-                    // Two stripes of white at a third and two thirds of the height, nearer the free edge: a pennant's look.
-                    var c = j is 1 or 2 && ((i / 3) & 1) == 1 ? white : color;
+                    var c = i >= across - 4 && ((i + j) & 1) == 0 ? white : color;
                     var p0 = new Vector3((u0 - 0.5f) * size.X, (v0 - 0.5f) * size.Y, 0);
                     var p1 = new Vector3((u1 - 0.5f) * size.X, (v0 - 0.5f) * size.Y, 0);
                     var p2 = new Vector3((u1 - 0.5f) * size.X, (v1 - 0.5f) * size.Y, 0);
@@ -270,8 +271,8 @@ public class GeneratedMesh : Behaviour
                     int bb = b.AddVertex(p1, n, new Vector2(u1, v0), c);
                     int cc = b.AddVertex(p2, n, new Vector2(u1, v1), c);
                     int d = b.AddVertex(p3, n, new Vector2(u0, v1), c);
-                    b.AddTriangle(a, bb, cc, n);
-                    b.AddTriangle(a, cc, d, n);
+                    b.AddTriangle(a, bb, cc, facing);
+                    b.AddTriangle(a, cc, d, facing);
                 }
             }
         }
