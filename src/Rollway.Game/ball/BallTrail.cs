@@ -10,9 +10,9 @@ namespace com.qev.game;
 /// </summary>
 public class BallTrail : Behaviour
 {
-    public float startSpeed = 7f;
-    public float fullSpeed = 16f;
-    public float rateOverDistance = 7f;
+    public float startSpeed = 2.5f;
+    public float fullSpeed = 6f;
+    public float rateOverDistance = 8f;
 
     private ParticleSystem? system;
     private Rigidbody? body;

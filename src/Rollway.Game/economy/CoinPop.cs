@@ -4,8 +4,9 @@ using Rollway.Engine.Rendering;
 namespace com.qev.game;
 
 /// <summary>
-/// The pop and sparkle of a coin being taken: its effect leaves the coin (which hides at once) for the coin's parent
-/// the first time, then bursts where the coin is. Called by the coin's pickup before it hides; safe to call again.
+/// The pop and sparkle of a coin being taken, which bursts where the coin is. The effect moves out of the coin (which
+/// hides the moment it is taken) to the coin's parent as play starts, so taking a coin moves nothing in the scene.
+/// Called by the coin's pickup before it hides; safe to call again.
 /// </summary>
 public class CoinPop : Behaviour
 {
@@ -22,6 +23,8 @@ public class CoinPop : Behaviour
         }
     }
 
+    protected override void Start() => Detach();
+
     public void Pop()
     {
         if (fx == null)
@@ -29,12 +32,8 @@ public class CoinPop : Behaviour
             return;
         }
 
+        Detach();
         var t = fx.transform;
-        if (t.parent == transform)
-        {
-            t.SetParent(transform.parent, worldPositionStays: true);
-        }
-
         t.position = transform.position;
         foreach (var s in systems)
         {
@@ -43,6 +42,14 @@ public class CoinPop : Behaviour
                 s.Stop();
                 s.Play();
             }
+        }
+    }
+
+    private void Detach()
+    {
+        if (fx != null && fx.transform.parent == transform)
+        {
+            fx.transform.SetParent(transform.parent, worldPositionStays: true);
         }
     }
 }

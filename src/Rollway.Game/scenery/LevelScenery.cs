@@ -32,23 +32,7 @@ public static class LevelScenery
         }
 
         var tracks = level.GetComponentsInChildren<CurveTrack>(includeInactive: true);
-        var samples = new List<(CurveTrack Track, TrackFrame Frame)>();
-        foreach (var track in tracks)
-        {
-            if (track.points.Count < 2)
-            {
-                continue;
-            }
-
-            var curve = new BezierCurve(track.points);
-            var world = track.transform.localToWorldMatrix;
-            var rotation = track.transform.rotation;
-            int count = Math.Max(2, (int)MathF.Ceiling(curve.Length) + 1);
-            foreach (var f in curve.Frames(count))
-            {
-                samples.Add((track, new TrackFrame(Vector3.Transform(f.position, world), rotation * f.rotation, f.distance)));
-            }
-        }
+        var samples = Samples(tracks);
 
         if (samples.Count == 0)
         {
@@ -127,24 +111,9 @@ public static class LevelScenery
         foreach (var track in tracks)
         {
             var b = new MeshBuilder();
-            float next = 3f;
-            foreach (var (owner, f) in samples)
+            foreach (var top in PillarTops(track, samples, ground))
             {
-                if (owner != track || f.distance < next)
-                {
-                    continue;
-                }
-
-                next = f.distance + PillarSpacing;
-                var top = f.position - f.up * 0.3f;
-                float height = top.Y - ground + 1f;
-                // Only under a road running level and upright, well above its ground, with no other road in the way.
-                if (f.up.Y < 0.9f || top.Y - ground < MinimumDrop || Blocked(samples, top, ground))
-                {
-                    continue;
-                }
-
-                SceneryMeshes.Pillar(b, top, height);
+                SceneryMeshes.Pillar(b, top, top.Y - ground + 1f);
             }
 
             if (b.VertexCount > 0)
@@ -152,6 +121,63 @@ public static class LevelScenery
                 meshes.Add(($"Pillars {track.Name}", b.ToMesh("Pillars")));
             }
         }
+    }
+
+    /// <summary>
+    /// Where a track's pillars meet its underside: every <see cref="PillarSpacing"/> metres where the road runs level
+    /// and upright at least <see cref="MinimumDrop"/> above the ground, with no other stretch of road beneath.
+    /// </summary>
+    public static List<Vector3> PillarTops(GameObject level, CurveTrack track)
+    {
+        var samples = Samples(level.GetComponentsInChildren<CurveTrack>(includeInactive: true));
+        float bottom = samples.Count > 0 ? samples.Min(s => s.Frame.position.Y) : 0f;
+        return PillarTops(track, samples, GroundHeight(level, bottom));
+    }
+
+    private static List<Vector3> PillarTops(CurveTrack track, List<(CurveTrack Track, TrackFrame Frame)> samples, float ground)
+    {
+        var tops = new List<Vector3>();
+        float next = 3f;
+        foreach (var (owner, f) in samples)
+        {
+            if (owner != track || f.distance < next)
+            {
+                continue;
+            }
+
+            next = f.distance + PillarSpacing;
+            var top = f.position - f.up * 0.3f;
+            if (f.up.Y >= 0.9f && top.Y - ground >= MinimumDrop && !Blocked(samples, top, ground))
+            {
+                tops.Add(top);
+            }
+        }
+
+        return tops;
+    }
+
+    // A frame a metre along every track, in world space.
+    private static List<(CurveTrack Track, TrackFrame Frame)> Samples(CurveTrack[] tracks)
+    {
+        var samples = new List<(CurveTrack Track, TrackFrame Frame)>();
+        foreach (var track in tracks)
+        {
+            if (track.points.Count < 2)
+            {
+                continue;
+            }
+
+            var curve = new BezierCurve(track.points);
+            var world = track.transform.localToWorldMatrix;
+            var rotation = track.transform.rotation;
+            int count = Math.Max(2, (int)MathF.Ceiling(curve.Length) + 1);
+            foreach (var f in curve.Frames(count))
+            {
+                samples.Add((track, new TrackFrame(Vector3.Transform(f.position, world), rotation * f.rotation, f.distance)));
+            }
+        }
+
+        return samples;
     }
 
     // Another stretch of road (of any track, this one's too where it winds back underneath) passing between a
