@@ -190,6 +190,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var b = r.bounds;
             if (!cam.CanSee(b, r.gameObject.layer))
             {
+                // Kept on the GPU while its renderer lives, and uploaded while the level starts rather than when it
+                // first comes into view: scenery out of view for a while must not be uploaded again mid-play.
+                cache.Mesh(mesh);
                 Culled++;
                 continue;
             }
