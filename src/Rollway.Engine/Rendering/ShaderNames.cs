@@ -21,6 +21,21 @@ public static class ShaderNames
     /// </summary>
     public const string Track = "Track";
 
+    /// <summary>The track palette's colours (shader globals; a track material's own colour of the same name wins).</summary>
+    public const string TrackMainColor = "_TrackMainColor";
+
+    public const string TrackAltColor = "_TrackAltColor";
+
+    public const string TrackKerbColor = "_TrackKerbColor";
+
+    public const string TrackSideColor = "_TrackSideColor";
+
+    /// <summary>A track material's float: half the width of its riding surface across the section, where its kerbs lie.</summary>
+    public const string RoadHalfWidth = "_RoadHalfWidth";
+
+    /// <summary>A track material's float: 1 draws it in its vertex colours instead of the world's palette (an icy road).</summary>
+    public const string TrackOwnColors = "_TrackOwnColors";
+
     /// <summary>A lit material whose mesh sways like cloth in the wind: the float "_Wave" is the sway in metres at the free edge (texture x = 1).</summary>
     public const string WaveAmplitude = "_Wave";
 

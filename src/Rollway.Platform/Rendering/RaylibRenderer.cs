@@ -335,14 +335,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private static readonly string[] TrackColorNames = ["_TrackMainColor", "_TrackAltColor", "_TrackKerbColor", "_TrackSideColor"];
+    private static readonly string[] TrackColorNames = [ShaderNames.TrackMainColor, ShaderNames.TrackAltColor, ShaderNames.TrackKerbColor, ShaderNames.TrackSideColor];
     private static readonly string[] TrackColorUniforms = ["trackMain", "trackAlt", "trackKerb", "trackSide"];
 
     // The palette the world published (a material's own colours win); a palette missing or declined leaves the
     // shader to derive one from the vertex colours.
     private void SetTrackPalette(ShaderGlobals globals, EngineMaterial mat)
     {
-        bool own = globals.ResolveFloat(mat, "_TrackOwnColors") >= 0.5f;
+        bool own = globals.ResolveFloat(mat, ShaderNames.TrackOwnColors) >= 0.5f;
         for (int i = 0; i < TrackColorNames.Length; i++)
         {
             var c = globals.ResolveColor(mat, TrackColorNames[i]);
@@ -351,7 +351,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         scene.Set("trackPalette", own ? 0 : 1);
-        scene.Set("roadHalfWidth", mat.HasFloat("_RoadHalfWidth") ? mat.GetFloat("_RoadHalfWidth") : 2f);
+        scene.Set("roadHalfWidth", mat.HasFloat(ShaderNames.RoadHalfWidth) ? mat.GetFloat(ShaderNames.RoadHalfWidth) : 2f);
     }
 
     /// <summary>A water-shaded surface: animated lava or water when its keyword is on, else flat in the global colour.</summary>

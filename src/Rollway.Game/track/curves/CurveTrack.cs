@@ -101,11 +101,11 @@ public class CurveTrack : Behaviour, Rollway.Engine.Content.IContentChecked
         // The track shader takes its colours from the world's palette; the part's colour stays in the vertex colours
         // for an icy road (its own pale look) and for worlds without a palette. The material stays white.
         var material = new Material(ShaderNames.Track, part.Name);
-        material.SetFloat("_RoadHalfWidth", TrackMeshBuilder.RoadWidth(part) / 2);
+        material.SetFloat(ShaderNames.RoadHalfWidth, TrackMeshBuilder.RoadWidth(part) / 2);
         if (platformType == PlatformType.ICE)
         {
             material.SetFloat(ShaderNames.Glossiness, IceGlossiness);
-            material.SetFloat("_TrackOwnColors", 1f);
+            material.SetFloat(ShaderNames.TrackOwnColors, 1f);
         }
 
         return material;

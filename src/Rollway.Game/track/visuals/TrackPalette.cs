@@ -9,11 +9,6 @@ namespace com.qev.game;
 /// </summary>
 public static class TrackPalette
 {
-    public const string Main = "_TrackMainColor";
-    public const string Alt = "_TrackAltColor";
-    public const string Kerb = "_TrackKerbColor";
-    public const string Side = "_TrackSideColor";
-
     public static readonly Vector4 DefaultMain = new(0.55f, 0.5f, 0.97f, 1f);
     public static readonly Vector4 DefaultAlt = new(0.66f, 0.62f, 1f, 1f);
     public static readonly Vector4 DefaultKerb = new(1f, 0.36f, 0.3f, 1f);
@@ -22,10 +17,10 @@ public static class TrackPalette
     /// <summary>Publishes the default palette, leaving any colour already published alone.</summary>
     public static void ApplyDefaults(ShaderGlobals globals)
     {
-        Set(globals, Main, DefaultMain);
-        Set(globals, Alt, DefaultAlt);
-        Set(globals, Kerb, DefaultKerb);
-        Set(globals, Side, DefaultSide);
+        Set(globals, ShaderNames.TrackMainColor, DefaultMain);
+        Set(globals, ShaderNames.TrackAltColor, DefaultAlt);
+        Set(globals, ShaderNames.TrackKerbColor, DefaultKerb);
+        Set(globals, ShaderNames.TrackSideColor, DefaultSide);
     }
 
     private static void Set(ShaderGlobals globals, string name, Vector4 color)
