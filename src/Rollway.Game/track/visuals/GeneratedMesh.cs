@@ -68,6 +68,9 @@ public class GeneratedMesh : Behaviour
             if (shape == GeneratedMeshShape.Coin && material.shader == ShaderNames.Lit)
             {
                 material.SetFloat(ShaderNames.Glossiness, CoinGloss);
+
+                // Too small for the shadow map: its rim's shadow on its own face would come out as jagged specks.
+                renderer.receiveShadows = false;
             }
 
             renderer.sharedMaterial = material;
