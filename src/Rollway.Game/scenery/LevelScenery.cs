@@ -146,7 +146,7 @@ public static class LevelScenery
             }
 
             next = f.distance + PillarSpacing;
-            var top = f.position - f.up * 0.3f;
+            var top = f.position - f.up * UndersideDepth(track);
             if (f.up.Y >= 0.9f && top.Y - ground >= MinimumDrop && !Blocked(samples, top, ground))
             {
                 tops.Add(top);
@@ -155,6 +155,9 @@ public static class LevelScenery
 
         return tops;
     }
+
+    // How far below the track's line its underside lies (where a pillar's cap meets it): under the slab and its keel.
+    private static float UndersideDepth(CurveTrack track) => track.profile == TrackProfileKind.HalfPipe ? 0f : 0.3f + TrackProfile.KeelDepth;
 
     // A frame a metre along every track, in world space.
     private static List<(CurveTrack Track, TrackFrame Frame)> Samples(CurveTrack[] tracks)

@@ -44,14 +44,14 @@ public sealed class LevelSceneryTests
 
         // Every 9 m from 3 m along; the high road's pillar at x = 1 would spear the low road at x = 0.
         Assert.Equal([-17f, -8f, 10f, 19f], LevelScenery.PillarTops(level, high).Select(p => MathF.Round(p.X)));
-        Assert.All(LevelScenery.PillarTops(level, high), p => Assert.Equal(-0.3f, p.Y, 3));
+        Assert.All(LevelScenery.PillarTops(level, high), p => Assert.Equal(-0.75f, p.Y, 3)); // under the slab and its keel
         Assert.Equal([-12f, -3f, 6f, 15f], LevelScenery.PillarTops(level, low).Select(p => MathF.Round(p.Z)));
         Assert.Empty(LevelScenery.PillarTops(level, grounded));
 
         // Built, the pillars of each track are one mesh, reaching from the road down into the water.
         var scenery = LevelScenery.Build(level)!;
         var pillars = scenery.transform.Find("Pillars High")!.GetComponent<MeshFilter>()!.sharedMesh!;
-        Assert.Equal(-0.3f, pillars.bounds.max.Y, 2);
+        Assert.Equal(-0.75f, pillars.bounds.max.Y, 2);
         Assert.Equal(-8f, pillars.bounds.min.Y, 2); // a metre into the water
         Assert.Null(scenery.transform.Find("Pillars Grounded"));
     }

@@ -237,3 +237,29 @@ public class TrackSurfaceTests
         }
     }
 }
+
+public class TrackKeelTests
+{
+    [Fact]
+    public void A_road_gets_a_keel_that_only_shows_under_its_slab_and_a_half_pipe_none()
+    {
+        using var t = new Rollway.Testing.TestEngine();
+        var track = new Rollway.Engine.GameObject("Track", active: false).AddComponent<CurveTrack>();
+        track.profile = TrackProfileKind.FencedRoad;
+        track.points = [BezierPoint.Smooth(Vector3.Zero, new Vector3(3, 0, 0)), BezierPoint.Smooth(new Vector3(10, 0, 0), new Vector3(3, 0, 0))];
+        track.gameObject.SetActive(true);
+
+        var keel = track.transform.Find("keel")!.gameObject;
+        Assert.Null(keel.GetComponent<Rollway.Engine.Physics.Collider>());
+        Assert.Null(keel.GetComponent<CurvePlatform>());
+        Assert.Equal(3, track.Platforms.Count);
+        var mesh = keel.GetComponent<Rollway.Engine.Rendering.MeshFilter>()!.sharedMesh!;
+        Assert.All(mesh.colors, c => Assert.Equal(TrackMeshBuilder.UndersideRole, c.W));
+        Assert.InRange(mesh.bounds.max.Y, -0.3f, -0.28f); // tucked under the slab's underside
+        Assert.Equal(-0.3f - TrackProfile.KeelDepth, mesh.bounds.min.Y, 2);
+        Assert.True(mesh.bounds.extents.Z < 2f, "the keel stays within the road's width");
+
+        Assert.Null(TrackProfile.HalfPipe(3).Keel);
+        Assert.NotNull(TrackProfile.FlatRoad(4).ForSurface(PlatformType.ICE).Keel);
+    }
+}

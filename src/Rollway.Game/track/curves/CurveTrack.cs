@@ -64,7 +64,8 @@ public class CurveTrack : Behaviour, Rollway.Engine.Content.IContentChecked
         var meshes = TrackMeshCache.Get(key, () =>
         {
             var curve = new BezierCurve(points);
-            return [.. shape.Parts.Select(part => TrackMeshBuilder.Build(curve, part, spacing))];
+            var made = shape.Parts.Select(part => TrackMeshBuilder.Build(curve, part, spacing));
+            return [.. shape.Keel == null ? made : made.Append(TrackMeshBuilder.Build(curve, shape.Keel, spacing))];
         });
 
         var made = new List<CurvePlatform>(shape.Parts.Count);
@@ -91,6 +92,17 @@ public class CurveTrack : Behaviour, Rollway.Engine.Content.IContentChecked
         }
 
         Platforms = made;
+        if (shape.Keel != null)
+        {
+            // Shown only: the ball, the camera and the physics know the slab above it alone.
+            var keel = new GameObject(shape.Keel.Name, active: false) { layer = gameObject.layer };
+            keel.transform.SetParent(transform, worldPositionStays: false);
+            keel.AddComponent<MeshFilter>().sharedMesh = meshes[shape.Parts.Count];
+            var renderer = keel.AddComponent<MeshRenderer>();
+            renderer.sharedMaterial = material ?? PartMaterial(shape.Keel);
+            renderer.castShadows = false;
+            keel.SetActive(true);
+        }
     }
 
     /// <summary>How glossy an icy road is: a bright sun highlight slides over it as the camera moves.</summary>

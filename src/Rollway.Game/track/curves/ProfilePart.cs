@@ -8,9 +8,9 @@ namespace com.qev.BezierCurve_raw;
 /// the track (so a road top runs from its right edge to its left edge, a wall from top to bottom on the side it faces).
 /// Fences are their own pieces so the ball can tell a fence from the road. The steps from <c>roadFirst</c> to
 /// <c>roadLast</c> are the riding surface (drawn tiled, with kerbs at its two ends); none when <c>roadLast</c> is
-/// below <c>roadFirst</c>.
+/// below <c>roadFirst</c>. A keel is a body that only shows, drawn all in the underside colour.
 /// </summary>
-public sealed class ProfilePart(string name, IReadOnlyList<Vector2> points, bool isFence, Vector4 color, int roadFirst = 0, int roadLast = -1)
+public sealed class ProfilePart(string name, IReadOnlyList<Vector2> points, bool isFence, Vector4 color, int roadFirst = 0, int roadLast = -1, bool keel = false)
 {
     public string Name { get; } = name;
 
@@ -28,4 +28,6 @@ public sealed class ProfilePart(string name, IReadOnlyList<Vector2> points, bool
     public int RoadLast { get; } = roadLast;
 
     public bool HasRoad => RoadLast >= RoadFirst;
+
+    public bool IsKeel { get; } = keel;
 }

@@ -140,7 +140,7 @@ public static class TrackMeshBuilder
             normals[s] = n.LengthSquared() > 0f ? Vector2.Normalize(n) : Vector2.UnitY;
             roles[s] = part.IsFence ? FenceRole
                 : s >= part.RoadFirst && s <= part.RoadLast ? RoadRole
-                : normals[s].Y < -0.5f ? UndersideRole
+                : part.IsKeel || normals[s].Y < -0.5f ? UndersideRole
                 : SideRole;
         }
 
