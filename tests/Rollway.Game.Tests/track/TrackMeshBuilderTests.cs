@@ -219,6 +219,15 @@ public class TrackSurfaceTests
         Assert.Equal(4f, TrackMeshBuilder.RoadWidth(TrackProfile.FlatRoad(4).Parts[0]), 4);
     }
 
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(-1, 0)]
+    public void A_riding_surface_outside_the_sections_steps_is_refused(int first, int last)
+    {
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => new ProfilePart("bad", [Vector2.Zero, Vector2.UnitX, Vector2.One], isFence: false, Vector4.One, first, last));
+        Assert.Contains("2 steps", e.Message);
+    }
+
     [Fact]
     public void The_collision_shape_and_the_baked_frames_are_the_ring_frames_and_section_points_exactly()
     {

@@ -22,7 +22,8 @@ public sealed class ProfilePart(string name, IReadOnlyList<Vector2> points, bool
     public Vector4 Color { get; } = color;
 
     /// <summary>The first polyline step of the riding surface.</summary>
-    public int RoadFirst { get; } = roadFirst;
+    public int RoadFirst { get; } = roadLast < roadFirst || (roadFirst >= 0 && roadLast < points.Count - 1) ? roadFirst
+        : throw new ArgumentOutOfRangeException(nameof(roadLast), $"The riding surface's steps {roadFirst}..{roadLast} must lie within the part's {points.Count - 1} steps.");
 
     /// <summary>The last polyline step of the riding surface; below <see cref="RoadFirst"/> when the part has none.</summary>
     public int RoadLast { get; } = roadLast;
