@@ -12,6 +12,36 @@ public static class ShaderNames
     /// <summary>A lit material's gloss, 0 matte (the default) to 1 a tight bright highlight.</summary>
     public const string Glossiness = "_Glossiness";
 
+    /// <summary>
+    /// A lit track: the riding surface tiled in the colours "_TrackMainColor" and "_TrackAltColor" with striped kerbs
+    /// in "_TrackKerbColor" at ± the float "_RoadHalfWidth" across it (texture x), the slab's sides and underside in
+    /// "_TrackSideColor", fences in the kerb colour. The vertex colour's alpha says which part a face is (see the
+    /// track mesh builder); its colour stands in for the palette when the float "_TrackOwnColors" is 1 or no palette
+    /// was published.
+    /// </summary>
+    public const string Track = "Track";
+
+    /// <summary>The track palette's colours (shader globals; a track material's own colour of the same name wins).</summary>
+    public const string TrackMainColor = "_TrackMainColor";
+
+    public const string TrackAltColor = "_TrackAltColor";
+
+    public const string TrackKerbColor = "_TrackKerbColor";
+
+    public const string TrackSideColor = "_TrackSideColor";
+
+    /// <summary>A track material's float: half the width of its riding surface across the section, where its kerbs lie.</summary>
+    public const string RoadHalfWidth = "_RoadHalfWidth";
+
+    /// <summary>A track material's float: 1 draws it in its vertex colours instead of the world's palette (an icy road).</summary>
+    public const string TrackOwnColors = "_TrackOwnColors";
+
+    /// <summary>A lit material whose mesh sways like cloth in the wind: the float "_Wave" is the sway in metres at the free edge (texture x = 1).</summary>
+    public const string WaveAmplitude = "_Wave";
+
+    /// <summary>A lit material whose mesh flaps like a bird's wings: the float "_Flap" lifts each vertex by this share of its distance from the model's x = 0 plane, in a beat.</summary>
+    public const string FlapAmount = "_Flap";
+
     /// <summary>Colour × texture × vertex colour with fog, no lighting.</summary>
     public const string Unlit = "Unlit";
 

@@ -353,6 +353,7 @@ public partial class GameManager : SceneSingleton<GameManager>
         level.SetLevelDifficulty(level.levelDifficulty, true);
         level.SetLevelCheckPointFirst();
         AssignPlatformMaterials(copy);
+        LevelScenery.Build(copy);
 
         coinsCollected = 0;
         SetText(coinCollectedText, "+0");

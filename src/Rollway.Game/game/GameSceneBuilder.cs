@@ -87,5 +87,6 @@ public static class GameSceneBuilder
         sky.SetColor("_SkyBottomColor", new Vector4(0.62f, 0.74f, 0.88f, 1f));
         sky.SetColor("_SunColor", new Vector4(1f, 0.9f, 0.7f, 1f));
         settings.skybox = sky;
+        TrackPalette.ApplyDefaults(engine.Graphics.Globals);
     }
 }

@@ -223,6 +223,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
             var b = r.bounds;
             if (!cam.CanSee(b, r.gameObject.layer))
             {
+                // Kept on the GPU while its renderer lives, and uploaded while the level starts rather than when it
+                // first comes into view: scenery out of view for a while must not be uploaded again mid-play.
+                cache.Mesh(mesh);
                 Culled++;
                 continue;
             }
@@ -304,6 +307,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Vector4 baseColor = Vector4.One;
             Raylib_cs.Texture2D? texture = null;
             bool cullOff = false;
+            float wave = 0f;
+            float flap = 0f;
             if (mat != null)
             {
                 baseColor = mat.color;
@@ -319,13 +324,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     _ when mat.IsKeywordEnabled(ShaderNames.InterfaceKeyword) => 5,
                     ShaderNames.Unlit or ShaderNames.Transparent => 1,
                     ShaderNames.Water => WaterSurface(world, mat),
+                    ShaderNames.Track => 5,
                     _ => 0,
                 };
                 if (surface == 2)
                 {
                     scene.Set("waterColor", world.Globals.ResolveColor(mat, "_WaterSimpleColor"));
                 }
+
+                if (surface == 5)
+                {
+                    SetTrackPalette(world.Globals, mat);
+                }
+
+                wave = mat.HasFloat(ShaderNames.WaveAmplitude) ? mat.GetFloat(ShaderNames.WaveAmplitude) : 0f;
+                flap = mat.HasFloat(ShaderNames.FlapAmount) ? mat.GetFloat(ShaderNames.FlapAmount) : 0f;
             }
+
+            scene.Set("wave", wave);
+            scene.Set("flap", flap);
 
             scene.Set("surface", surface);
             scene.Set("gloss", gloss);
@@ -350,6 +367,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 Rlgl.EnableBackfaceCulling();
             }
         }
+    }
+
+    private static readonly string[] TrackColorNames = [ShaderNames.TrackMainColor, ShaderNames.TrackAltColor, ShaderNames.TrackKerbColor, ShaderNames.TrackSideColor];
+    private static readonly string[] TrackColorUniforms = ["trackMain", "trackAlt", "trackKerb", "trackSide"];
+
+    // The palette the world published (a material's own colours win); a palette missing or declined leaves the
+    // shader to derive one from the vertex colours.
+    private void SetTrackPalette(ShaderGlobals globals, EngineMaterial mat)
+    {
+        bool own = globals.ResolveFloat(mat, ShaderNames.TrackOwnColors) >= 0.5f;
+        for (int i = 0; i < TrackColorNames.Length; i++)
+        {
+            var c = globals.ResolveColor(mat, TrackColorNames[i]);
+            own |= c.W <= 0f;
+            scene.Set(TrackColorUniforms[i], new Vector3(c.X, c.Y, c.Z));
+        }
+
+        scene.Set("trackPalette", own ? 0 : 1);
+        scene.Set("roadHalfWidth", mat.HasFloat(ShaderNames.RoadHalfWidth) ? mat.GetFloat(ShaderNames.RoadHalfWidth) : 2f);
     }
 
     /// <summary>A water-shaded surface: animated lava or water when its keyword is on, else flat in the global colour.</summary>

@@ -12,21 +12,40 @@ public static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform float wave;
+        uniform float flap;
+        uniform float time;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 pos = vertexPosition;
+            vec3 nrm = vertexNormal;
+            if (wave != 0.0)
+            {
+                // Cloth fixed at its pole (texture x = 0) ripples more towards its free edge, in waves running outwards.
+                float u = vertexTexCoord.x;
+                float ph = u * 5.0 - time * 6.0 + pos.y * 1.5;
+                pos.z += sin(ph) * wave * u;
+                if (abs(nrm.z) > 0.5) nrm = normalize(nrm + vec3(-cos(ph) * wave * u * 4.0 * sign(nrm.z), 0.0, 0.0));
+            }
+            if (flap != 0.0)
+            {
+                // Each model beats at its own phase, taken from where it is.
+                float beat = sin(time * 9.0 + dot(matModel[3].xyz, vec3(0.37, 0.11, 0.53)));
+                pos.y += beat * abs(pos.x) * flap;
+            }
+            fragPosition = vec3(matModel * vec4(pos, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(vec3(matNormal * vec4(nrm, 0.0)));
+            gl_Position = mvp * vec4(pos, 1.0);
         }
         """;
 
-    // surface: 0 lit, 1 unlit, 2 flat water (global colour), 3 animated water, 4 animated lava.
+    // surface: 0 lit, 1 unlit, 2 flat water (global colour), 3 animated water, 4 animated lava, 5 track.
     public const string SceneFragment = """
         #version 330
         in vec3 fragPosition;
@@ -56,6 +75,12 @@ public static class ShaderSources
         uniform float gloss;
         uniform vec4 waterColor;
         uniform float time;
+        uniform int trackPalette;
+        uniform vec3 trackMain;
+        uniform vec3 trackAlt;
+        uniform vec3 trackKerb;
+        uniform vec3 trackSide;
+        uniform float roadHalfWidth;
 
         float shadowAt(vec3 n, float ndl)
         {
@@ -109,12 +134,70 @@ public static class ShaderSources
             return 1.0 - smoothstep(0.0, 0.07, min(e.x, e.y));
         }
 
+        // A line of the given width (world units) at the integer values of x, drawn without shimmer in the distance.
+        float gridLine(float x, float width)
+        {
+            float d = abs(fract(x + 0.5) - 0.5);
+            float w = fwidth(x);
+            return 1.0 - smoothstep(width - w, width + w, d);
+        }
+
+        // The track's look from its palette: which part a face is comes in the vertex alpha, where on the section
+        // and along the track in the texture coordinates (x across from the road's middle, y along, in metres).
+        vec3 trackColor(vec3 vc, float role, vec2 uv, vec3 n)
+        {
+            vec3 mainC = trackMain, altC = trackAlt, kerbC = trackKerb, sideC = trackSide;
+            if (trackPalette == 0)
+            {
+                mainC = vc; altC = mix(vc, vec3(1.0), 0.16); kerbC = mix(vc, vec3(1.0, 0.3, 0.25), 0.6); sideC = vc * 0.55;
+            }
+            float hw = max(roadHalfWidth, 0.5);
+            float edge = hw - abs(uv.x);
+            if (role > 0.83)
+            {
+                // Tiles: about 1.6 m across, 2 m along, alternating tones, thin darker grout; each tile a little varied.
+                float lanes = max(1.0, floor(hw * 2.0 / 1.6 + 0.5));
+                vec2 t = vec2((uv.x + hw) / (hw * 2.0) * lanes, uv.y / 2.0);
+                vec2 cell = floor(t);
+                float chequer = mod(cell.x + cell.y, 2.0);
+                vec3 c = mix(mainC, altC, chequer) * (0.96 + 0.08 * hash(cell));
+                float grout = max(gridLine(t.x, 0.02), gridLine(t.y, 0.015));
+                c *= 1.0 - 0.18 * grout;
+                // A bright centre dash every few metres shows the speed.
+                float dash = (1.0 - smoothstep(0.07, 0.07 + fwidth(uv.x), abs(uv.x))) * step(0.5, fract(uv.y / 4.0)) * step(2.2, hw);
+                c = mix(c, vec3(1.0), dash * 0.55);
+                // Kerbs: stripes of the kerb colour and white along each edge, a dark seam on their inner side.
+                float kerbW = clamp(hw * 0.16, 0.18, 0.42);
+                float inKerb = 1.0 - smoothstep(kerbW - fwidth(edge), kerbW + fwidth(edge), edge);
+                float stripe = step(0.5, fract(uv.y / 1.6));
+                vec3 kerb = mix(kerbC, vec3(0.97, 0.97, 0.95), stripe);
+                float seam = 1.0 - smoothstep(0.0, 0.05 + fwidth(edge), abs(edge - kerbW));
+                c = mix(c, kerb, inKerb);
+                c *= 1.0 - 0.35 * seam;
+                return c;
+            }
+            if (role > 0.5)
+            {
+                // The slab's side: a light lip along its top edge, a darker band lower down.
+                float below = abs(uv.x) - hw;
+                float lip = 1.0 - smoothstep(0.05, 0.05 + fwidth(below) + 0.01, below);
+                vec3 c = sideC * mix(1.0, 0.82, smoothstep(0.08, 0.3, below));
+                return mix(c, kerbC, lip * 0.85);
+            }
+            if (role > 0.16) return sideC * 0.72;
+            // Fences: light panels between posts in the kerb colour, capped in the kerb colour.
+            float post = gridLine(uv.y / 2.0, 0.035);
+            vec3 panel = mix(kerbC, vec3(1.0), 0.62);
+            return mix(mix(panel, kerbC, post), kerbC, smoothstep(0.6, 0.8, n.y));
+        }
+
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             // The engine's front faces are clockwise on screen: GL reports them as back faces (see GlSpace).
             if (gl_FrontFacing) n = -n;
+            if (surface == 5) base = vec4(trackColor(fragColor.rgb, fragColor.a, fragTexCoord, n) * colDiffuse.rgb, 1.0);
             if (surface == 2) base = vec4(waterColor.rgb, base.a);
             vec3 glow = vec3(0.0);
             if (surface == 3)
@@ -166,7 +249,7 @@ public static class ShaderSources
                 float wrap = max((dot(n, -lightDir) + 0.3) / 1.3, 0.0);
                 vec3 amb = ambient * (0.85 + 0.2 * n.y);
                 col = base.rgb * (amb + lightColor * wrap * sh);
-                if (surface == 0 && gloss > 0.0)
+                if ((surface == 0 || surface == 5) && gloss > 0.0)
                 {
                     // A lacquered toy: a tight sun highlight and a soft sheen at grazing angles.
                     vec3 v = normalize(viewPos - fragPosition);

@@ -9,7 +9,7 @@ public sealed class ToyModelTests
     public static TheoryData<GeneratedMeshShape> Models()
     {
         var data = new TheoryData<GeneratedMeshShape>();
-        foreach (var shape in Enum.GetValues<GeneratedMeshShape>().Where(s => s > GeneratedMeshShape.Chequer))
+        foreach (var shape in Enum.GetValues<GeneratedMeshShape>().Where(s => s > GeneratedMeshShape.Chequer && s != GeneratedMeshShape.Flag))
         {
             data.Add(shape);
         }

@@ -80,7 +80,14 @@ public class TrackMeshCacheTests
                 // Vertex colours are the part's colour shaded darker on edges and in bands, never tinted another hue.
                 var hue = Vector3.Normalize(new Vector3(want.X, want.Y, want.Z));
                 Assert.All(mesh.colors, c => Assert.True(Vector3.Distance(hue, Vector3.Normalize(new Vector3(c.X, c.Y, c.Z))) < 1e-4f, $"{p.Name}: {c}, not a shade of {want}"));
-                Assert.Equal(gloss, p.GetComponent<MeshRenderer>()!.sharedMaterial!.GetFloat(ShaderNames.Glossiness));
+                var material = p.GetComponent<MeshRenderer>()!.sharedMaterial!;
+                Assert.Equal(gloss, material.GetFloat(ShaderNames.Glossiness));
+
+                // Drawn by the track shader: a plain road in the world's palette, an icy one in its own pale colours,
+                // its kerbs at the road's edges.
+                Assert.Equal(ShaderNames.Track, material.shader);
+                Assert.Equal(gloss > 0 ? 1f : 0f, material.GetFloat(ShaderNames.TrackOwnColors));
+                Assert.Equal(p.IsFence ? 0f : 2f, material.GetFloat(ShaderNames.RoadHalfWidth), 4);
             }
         }
     }

@@ -64,7 +64,8 @@ public class CurveTrack : Behaviour, Rollway.Engine.Content.IContentChecked
         var meshes = TrackMeshCache.Get(key, () =>
         {
             var curve = new BezierCurve(points);
-            return [.. shape.Parts.Select(part => TrackMeshBuilder.Build(curve, part, spacing))];
+            var made = shape.Parts.Select(part => TrackMeshBuilder.Build(curve, part, spacing));
+            return [.. shape.Keel == null ? made : made.Append(TrackMeshBuilder.Build(curve, shape.Keel, spacing))];
         });
 
         var made = new List<CurvePlatform>(shape.Parts.Count);
@@ -91,6 +92,17 @@ public class CurveTrack : Behaviour, Rollway.Engine.Content.IContentChecked
         }
 
         Platforms = made;
+        if (shape.Keel != null)
+        {
+            // Shown only: the ball, the camera and the physics know the slab above it alone.
+            var keel = new GameObject(shape.Keel.Name, active: false) { layer = gameObject.layer };
+            keel.transform.SetParent(transform, worldPositionStays: false);
+            keel.AddComponent<MeshFilter>().sharedMesh = meshes[shape.Parts.Count];
+            var renderer = keel.AddComponent<MeshRenderer>();
+            renderer.sharedMaterial = material ?? PartMaterial(shape.Keel);
+            renderer.castShadows = false;
+            keel.SetActive(true);
+        }
     }
 
     /// <summary>How glossy an icy road is: a bright sun highlight slides over it as the camera moves.</summary>
@@ -98,11 +110,14 @@ public class CurveTrack : Behaviour, Rollway.Engine.Content.IContentChecked
 
     private Material PartMaterial(ProfilePart part)
     {
-        // The part's colour is already in the vertex colours; the material stays white so it is not applied twice.
-        var material = new Material(ShaderNames.Lit, part.Name);
+        // The track shader takes its colours from the world's palette; the part's colour stays in the vertex colours
+        // for an icy road (its own pale look) and for worlds without a palette. The material stays white.
+        var material = new Material(ShaderNames.Track, part.Name);
+        material.SetFloat(ShaderNames.RoadHalfWidth, TrackMeshBuilder.RoadWidth(part) / 2);
         if (platformType == PlatformType.ICE)
         {
             material.SetFloat(ShaderNames.Glossiness, IceGlossiness);
+            material.SetFloat(ShaderNames.TrackOwnColors, 1f);
         }
 
         return material;

@@ -93,4 +93,10 @@ public enum GeneratedMeshShape
 
     /// <summary>A heavy block of grey stone courses in the colour, bound by dark iron straps with rivets.</summary>
     HeavyCrate = 29,
+
+    /// <summary>
+    /// A cloth in the x-y plane (x its width, y its height; z unused) fixed along its −x edge, in the colour with
+    /// white bands; it waves in the wind as it is drawn.
+    /// </summary>
+    Flag = 30,
 }
