@@ -321,7 +321,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 gloss = mat.HasFloat(ShaderNames.Glossiness) ? Math.Clamp(mat.GetFloat(ShaderNames.Glossiness), 0f, 1f) : 0f;
                 surface = mat.shader switch
                 {
-                    _ when mat.IsKeywordEnabled(ShaderNames.InterfaceKeyword) => 5,
+                    _ when mat.IsKeywordEnabled(ShaderNames.InterfaceKeyword) => 6,
                     ShaderNames.Unlit or ShaderNames.Transparent => 1,
                     ShaderNames.Water => WaterSurface(world, mat),
                     ShaderNames.Track => 5,

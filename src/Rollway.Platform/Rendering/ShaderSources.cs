@@ -45,7 +45,7 @@ public static class ShaderSources
         }
         """;
 
-    // surface: 0 lit, 1 unlit, 2 flat water (global colour), 3 animated water, 4 animated lava, 5 track.
+    // surface: 0 lit, 1 unlit, 2 flat water (global colour), 3 animated water, 4 animated lava, 5 track, 6 an interface model (no sun, shadow or fog).
     public const string SceneFragment = """
         #version 330
         in vec3 fragPosition;
@@ -233,7 +233,7 @@ public static class ShaderSources
                 glow = hot * molten * (1.1 + 0.3 * heat) + vec3(1.0, 0.6, 0.12) * ring * 0.8 + crust * 0.35;
             }
             vec3 col = base.rgb;
-            if (surface == 5)
+            if (surface == 6)
             {
                 // An interface model: no sun, shadow or fog, only a soft turn towards the viewer so a ball reads round.
                 vec3 v = normalize(viewPos - fragPosition);
@@ -267,7 +267,7 @@ public static class ShaderSources
                 }
                 col += glow;
             }
-            if (fogOn == 1 && surface != 5)
+            if (fogOn == 1 && surface != 6)
             {
                 float dist = length(viewPos - fragPosition);
                 float f = clamp((fogEnd - dist) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
