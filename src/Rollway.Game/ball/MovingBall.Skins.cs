@@ -142,10 +142,21 @@ public partial class MovingBall
         MakeDebrisAhead(paperBall, parent, made);
         MakeDebrisAhead(metalBall, parent, made);
         SliceExplodeBall.Prepare(made);
+
+        // The level goes into a world that outlives it (the ball's body stays): its bursts take their contact
+        // pairs from pools sized by the play before.
+        Engine.Physics.MakeRoomForContactPairs();
     }
 
     private void MakeDebrisAhead(GameObject? model, Transform parent, List<SliceExplodeBall> made)
     {
+        // A model's debris is a child of the model, so the ball bursts its worn copy into that copy's own debris:
+        // the pool is made for the copy the ball will wear, made now if the ball has not worn the skin yet.
+        if (model != null && model.GetComponent<Character>() != null && !keptModels.ContainsValue(model))
+        {
+            model = ReadyModel(model);
+        }
+
         var template = model != null && model.GetComponent<Character>() is { } skin ? skin.Explode_Thin : null;
         if (template == null || template.GetComponent<SliceExplodeBall>() == null)
         {
@@ -229,6 +240,20 @@ public partial class MovingBall
 
         var copy = Instantiate(template, holder);
         keptModels[template] = copy;
+        return copy;
+    }
+
+    // The ball's model for a skin template, made now and put aside beside the holder if it has none yet.
+    private GameObject ReadyModel(GameObject template)
+    {
+        if (keptModels.TryGetValue(template, out var kept) && kept != null)
+        {
+            return kept;
+        }
+
+        var copy = Instantiate(template, transform);
+        keptModels[template] = copy;
+        Park(copy);
         return copy;
     }
 
