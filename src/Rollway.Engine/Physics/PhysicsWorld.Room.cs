@@ -315,8 +315,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The library's lists that a step fills: its islands of awake bodies, its contacts put in order for the solver,
-    /// the shapes that moved out of their boxes in the broad phase. They grow the first time a crowd of bodies wakes
-    /// at once (a burst ball's pieces), so they are sized for every moving body of the world being awake.
+    /// the shapes that moved out of their boxes in the broad phase, the bodies it walks when an island splits. They
+    /// grow the first time a crowd of bodies wakes at once (a burst ball's pieces), so they are sized for every moving
+    /// body of the world being awake and touching.
     /// </summary>
     private void WorldStepRoom(int islands, int shapes, int contacts)
     {
@@ -330,6 +331,12 @@ public sealed partial class PhysicsWorld
         Grow(IslandRanges.field?.GetValue(world), IslandRanges.ensure, islands);
         Grow(SortedContacts.field?.GetValue(world), SortedContacts.ensure, contacts);
         Grow(MovedProxies.field?.GetValue(world.DynamicTree), MovedProxies.ensure, shapes);
+
+        // The queues and lists the library walks islands with when one splits, shared by every world.
+        foreach (var (field, ensure) in IslandSearch)
+        {
+            Grow(field?.GetValue(null), ensure, islands);
+        }
     }
 
     private static void Grow(object? list, MethodInfo? ensure, int n)
@@ -347,6 +354,27 @@ public sealed partial class PhysicsWorld
     private static readonly (FieldInfo? field, MethodInfo? ensure) IslandRanges = Bag("islandRanges");
     private static readonly (FieldInfo? field, MethodInfo? ensure) SortedContacts = Bag("sortedContacts");
     private static readonly (FieldInfo? field, MethodInfo? ensure) MovedProxies = Member(typeof(DynamicTree), "movedProxies");
+
+    private static readonly (FieldInfo? field, MethodInfo? ensure)[] IslandSearch = IslandSearchLists();
+
+    private static (FieldInfo?, MethodInfo?)[] IslandSearchLists()
+    {
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        if (helper == null)
+        {
+            return [];
+        }
+
+        string[] names = ["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"];
+        var found = new (FieldInfo?, MethodInfo?)[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var f = helper.GetField(names[i], BindingFlags.Static | BindingFlags.NonPublic);
+            found[i] = (f, f?.FieldType.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public, [typeof(int)]));
+        }
+
+        return found;
+    }
 
     private static readonly FieldInfo? ArbiterPool = WorldField("arbiterPool");
 
