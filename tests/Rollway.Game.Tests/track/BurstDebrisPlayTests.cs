@@ -57,7 +57,7 @@ public class BurstDebrisPlayTests
         float burstHeight = 0f;
         var lowest = new float[64];
         int pieces = 0;
-        long bytes = SteadyAllocation.Bytes(() =>
+        void Burst()
         {
             burstHeight = g.Ball.transform.position.Y;
             g.Ball.ExplodeSliceBall(false, false);
@@ -78,8 +78,16 @@ public class BurstDebrisPlayTests
 
             debris.Retire();
             g.T.Frames(2);
-        }, windows: 3);
+        }
 
+        // The first burst of the level built again is measured alone: later ones find pairs the earlier ones left
+        // in the pools. A contact pair that grows costs kilobytes; the runtime's own one-offs stay far below that.
+        long first = GC.GetAllocatedBytesForCurrentThread();
+        Burst();
+        first = GC.GetAllocatedBytesForCurrentThread() - first;
+        long bytes = SteadyAllocation.Bytes(Burst, windows: 3);
+
+        Assert.True(first < 1024, $"the first burst after the level was built again allocated {first} B");
         Assert.Equal(0, bytes);
         Assert.True(pieces > 0);
         // Pushed apart, the pieces fall onto the road below the ball's centre rather than hanging where they burst.
