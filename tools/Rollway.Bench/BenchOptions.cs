@@ -14,4 +14,7 @@ public sealed class BenchOptions
 
     /// <summary>The levels the gameplay benchmark plays instead of every shipped one ("--levels 13,14").</summary>
     public IReadOnlyList<int>? Levels { get; init; }
+
+    /// <summary>The gameplay benchmark prints every measured frame that allocates, with its lap and level time ("--trace-alloc").</summary>
+    public bool TraceAlloc { get; init; }
 }

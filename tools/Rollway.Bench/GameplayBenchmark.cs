@@ -28,7 +28,7 @@ public sealed class GameplayBenchmark : IBenchmark
 
         // A warm-up lap first, not counted: the runtime compiles the game's code and optimises what runs hot during
         // the first seconds of play, which a player pays once per launch and the figures below should not include.
-        Play(1, options.Quick ? 10f : 30f);
+        Play(1, options.Quick ? 10f : 30f, trace: false);
 
         // The game makes its sounds at start on the thread pool; a player has them within the first second, so the
         // measured runs begin with them there rather than taking them in the middle of a level.
@@ -38,7 +38,7 @@ public sealed class GameplayBenchmark : IBenchmark
         var jitBefore = System.Runtime.JitInfo.GetCompilationTime();
         foreach (int level in options.Levels ?? ShippedLevels())
         {
-            var run = Play(level, seconds);
+            var run = Play(level, seconds, options.TraceAlloc);
             string name = "gameplay.level_" + level.ToString(CultureInfo.InvariantCulture);
             Report(report, name, run);
             report.Figure(name + ".checksum", run.BallPath.Value, "path");
@@ -77,7 +77,7 @@ public sealed class GameplayBenchmark : IBenchmark
         return numbers;
     }
 
-    private static Figures Play(int level, float seconds)
+    private static Figures Play(int level, float seconds, bool trace)
     {
         var folder = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Guid.NewGuid().ToString("N"));
         var run = new Figures();
@@ -127,6 +127,10 @@ public sealed class GameplayBenchmark : IBenchmark
                     run.PlayBytes += bytes;
                     run.PlayTicks += t1 - t0;
                     run.PlaySteps += engine.Time.stepsThisFrame;
+                    if (trace && bytes > 0)
+                    {
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level} lap {run.Laps + 1} at {game.levelTime:F2} s: {bytes} bytes"));
+                    }
                 }
 
                 if (game.isGameComplete)

@@ -12,7 +12,7 @@ IBenchmark[] benchmarks =
 
 if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
 {
-    Console.WriteLine("usage: Rollway.Bench <benchmark>|all [--quick] [--iterations N] [--wav DIR] [--levels N,M,...]");
+    Console.WriteLine("usage: Rollway.Bench <benchmark>|all [--quick] [--iterations N] [--wav DIR] [--levels N,M,...] [--trace-alloc]");
     Console.WriteLine();
     Console.WriteLine("benchmarks:");
     foreach (var b in benchmarks)
@@ -60,7 +60,7 @@ if (at >= 0)
     levels = parsed;
 }
 
-var options = new BenchOptions { Quick = args.Contains("--quick"), Iterations = iterations, WavFolder = wavFolder, Levels = levels };
+var options = new BenchOptions { Quick = args.Contains("--quick"), Iterations = iterations, WavFolder = wavFolder, Levels = levels, TraceAlloc = args.Contains("--trace-alloc") };
 var report = new BenchReport(Console.Out);
 var selected = args[0] == "all" ? benchmarks : benchmarks.Where(b => b.Name == args[0]).ToArray();
 if (selected.Length == 0)

@@ -12,14 +12,16 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> newPairs = [];
 
     // Pairs with a mesh side (a prop on the track) hold many more contacts than the others, one per touched triangle:
-    // they have a pool of their own, and the most any of them held is remembered to size the pool's pairs by.
+    // they have a pool of their own, and the most any of them held is remembered to size the pool's pairs by. The
+    // most of either kind in touch at once is remembered apart: a burst ball's pieces first touch one another, then
+    // the track, and pools sized for both kinds together would run dry of one kind and lend the other.
     private readonly Stack<ContactPair> meshPairPool = new();
     private int meshPairRoom = ContactPair.MeshRoom;
     private int meshPairPoints = ContactPair.PointsPerContact * ContactPair.MeshRoom;
     private int meshPairsLive;
     private int meshPairsPeak;
-    private int pairsLive;
-    private int pairsPeak;
+    private int solidPairsLive;
+    private int solidPairsPeak;
     private bool riding;
 
     // What a step looks at instead of every pair in touch: the pairs of awake bodies, the ones that ended since the
@@ -124,11 +126,15 @@ public sealed partial class PhysicsWorld
                 pair.MakeRoom(meshPairRoom, meshPairPoints);
             }
 
-            pairsPeak = Math.Max(pairsPeak, ++pairsLive);
             if (mesh)
             {
                 meshPairsPeak = Math.Max(meshPairsPeak, ++meshPairsLive);
             }
+            else
+            {
+                solidPairsPeak = Math.Max(solidPairsPeak, ++solidPairsLive);
+            }
+
             contactPairs.Add(key, pair);
             contactPairList.Add(pair);
             newPairs.Add(pair);
@@ -610,11 +616,15 @@ public sealed partial class PhysicsWorld
 
             p.done = true;
             donePairs++;
-            pairsLive--;
             if (p.mesh)
             {
                 meshPairsLive--;
             }
+            else
+            {
+                solidPairsLive--;
+            }
+
             return;
         }
 
@@ -823,18 +833,26 @@ public sealed partial class PhysicsWorld
         /// <summary>The dispatch that last gathered the pair.</summary>
         public long mark;
 
-        /// <summary>One side is a mesh collider; the pair goes back to the pool of such pairs.</summary>
+        /// <summary>One side is a mesh collider.</summary>
         public bool mesh;
 
-        public override bool InMeshPool => mesh;
+        /// <summary>
+        /// The lists have been grown for a mesh side. Such a pair goes back to the pool of mesh pairs whatever it was
+        /// last used for: lent to two props in touch, it would otherwise stay with their pool, and a mesh pair later
+        /// taken from that pool would have to grow again.
+        /// </summary>
+        public bool meshRoom;
 
-        /// <summary>Grows the lists to hold <paramref name="arbiterRoom"/> contact pairs and <paramref name="pointRoom"/> points.</summary>
+        public override bool InMeshPool => meshRoom;
+
+        /// <summary>Grows the lists to hold <paramref name="arbiterRoom"/> contact pairs and <paramref name="pointRoom"/> points, as a mesh pair.</summary>
         public void MakeRoom(int arbiterRoom, int pointRoom)
         {
             EnsureCapacity(arbiters, arbiterRoom);
             EnsureCapacity(sums, arbiterRoom);
             EnsureCapacity(forA.contactList, pointRoom);
             EnsureCapacity(forB.contactList, pointRoom);
+            meshRoom = true;
         }
 
         /// <summary>The substep that last added up the pair's impulses, and the step whose impulses they are.</summary>

@@ -35,11 +35,13 @@ public sealed partial class PhysicsWorld
     private void MakeRoom()
     {
         int moving = 0;
+        int movingShapes = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             if (!bodies[i].IsStatic)
             {
                 moving++;
+                movingShapes += bodies[i].jbody.Shapes.Count;
             }
         }
 
@@ -87,10 +89,12 @@ public sealed partial class PhysicsWorld
         int contacts = Rounded(moving * ContactsPerBody + ContactsPerBody);
         arbiterPairs.EnsureCapacity(contacts);
         WorldArbiterRoom(contacts);
+        WorldStepRoom(Rounded(moving + ContactsPerBody), Rounded(movingShapes + ContactsPerBody), contacts);
         if (pairRoomWorld != world)
         {
-            // Once per library world, which is new for every level built: a body joining in play (a prop left
-            // behind turning static) should not resize every pooled pair then.
+            // Once per library world (a level built into a world that goes on asks for it, see
+            // MakeRoomForContactPairs): a body joining in play (a prop left behind turning static) should not
+            // resize every pooled pair then.
             pairRoomWorld = world;
             PairRoom();
         }
@@ -104,20 +108,45 @@ public sealed partial class PhysicsWorld
     private World? pairRoomWorld;
 
     /// <summary>
-    /// Enough pooled pairs for as many as were ever in touch at once, each with room for as many contacts as its kind
-    /// (mesh or not) ever held, so pairs taken from the pool in play do not grow.
+    /// Tops up the pools of contact pairs for as many pairs of each kind as were ever in touch at once, each with room
+    /// for as many contacts as its kind ever held. This happens by itself for each new library world; a game that
+    /// builds a level into a world that goes on (its player's body stays) calls this once the level is built, so the
+    /// pairs of the coming play, a burst ball's pieces landing among them, come from the pools.
+    /// </summary>
+    public void MakeRoomForContactPairs()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        Flush();
+        pairRoomWorld = world;
+        PairRoom();
+    }
+
+    /// <summary>
+    /// Enough pooled pairs of each kind (mesh or not) for as many as were ever in touch at once, each with room for as
+    /// many contacts as its kind ever held, so pairs taken from the pool in play do not grow. Pairs that have ended
+    /// (those of a level just taken down) are not counted: they go back to their pool only at the next step, after
+    /// the new level's first touches.
     /// </summary>
     private void PairRoom()
     {
         int meshPoints = Math.Max(meshPairPoints, ContactPair.PointsPerContact * meshPairRoom);
         int meshTotal = 0;
+        int solidTotal = contactPool.Count;
         for (int i = 0; i < contactPairList.Count; i++)
         {
             var p = contactPairList[i];
-            if (p.mesh)
+            if (p.meshRoom)
             {
                 p.MakeRoom(meshPairRoom, meshPoints);
-                meshTotal++;
+            }
+
+            if (!p.ended)
+            {
+                _ = p.meshRoom ? meshTotal++ : solidTotal++;
             }
         }
 
@@ -129,19 +158,20 @@ public sealed partial class PhysicsWorld
         meshTotal += meshPairPool.Count;
         while (meshTotal < meshPairsPeak)
         {
-            var p = new ContactPair { mesh = true };
+            var p = new ContactPair();
             p.MakeRoom(meshPairRoom, meshPoints);
             meshPairPool.Push(p);
             meshTotal++;
         }
 
-        int total = contactPairList.Count + contactPool.Count + meshPairPool.Count;
-        while (total < pairsPeak)
+        while (solidTotal < solidPairsPeak)
         {
             contactPool.Push(new ContactPair());
-            total++;
+            solidTotal++;
         }
 
+        // Room in both stacks for every pair: a pair of either pool lent to a mesh side goes to the mesh pool after.
+        int total = solidTotal + meshTotal;
         contactPool.EnsureCapacity(Math.Max(total, 16));
         meshPairPool.EnsureCapacity(Math.Max(total, 16));
     }
@@ -283,6 +313,69 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The library's lists that a step fills: its islands of awake bodies, its contacts put in order for the solver,
+    /// the shapes that moved out of their boxes in the broad phase, the bodies it walks when an island splits. They
+    /// grow the first time a crowd of bodies wakes at once (a burst ball's pieces), so they are sized for every moving
+    /// body of the world being awake and touching.
+    /// </summary>
+    private void WorldStepRoom(int islands, int shapes, int contacts)
+    {
+        if (!libraryRoom || (stepRoomFor == world && islands <= stepRoom.islands && shapes <= stepRoom.shapes && contacts <= stepRoom.contacts))
+        {
+            return;
+        }
+
+        stepRoomFor = world;
+        stepRoom = (islands, shapes, contacts);
+        Grow(IslandRanges.field?.GetValue(world), IslandRanges.ensure, islands);
+        Grow(SortedContacts.field?.GetValue(world), SortedContacts.ensure, contacts);
+        Grow(MovedProxies.field?.GetValue(world.DynamicTree), MovedProxies.ensure, shapes);
+
+        // The queues and lists the library walks islands with when one splits, shared by every world.
+        foreach (var (field, ensure) in IslandSearch)
+        {
+            Grow(field?.GetValue(null), ensure, islands);
+        }
+    }
+
+    private static void Grow(object? list, MethodInfo? ensure, int n)
+    {
+        if (list != null && ensure != null)
+        {
+            RoomArgument[0] = n;
+            ensure.Invoke(list, RoomArgument);
+        }
+    }
+
+    private World? stepRoomFor;
+    private (int islands, int shapes, int contacts) stepRoom;
+
+    private static readonly (FieldInfo? field, MethodInfo? ensure) IslandRanges = Bag("islandRanges");
+    private static readonly (FieldInfo? field, MethodInfo? ensure) SortedContacts = Bag("sortedContacts");
+    private static readonly (FieldInfo? field, MethodInfo? ensure) MovedProxies = Member(typeof(DynamicTree), "movedProxies");
+
+    private static readonly (FieldInfo? field, MethodInfo? ensure)[] IslandSearch = IslandSearchLists();
+
+    private static (FieldInfo?, MethodInfo?)[] IslandSearchLists()
+    {
+        var helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        if (helper == null)
+        {
+            return [];
+        }
+
+        string[] names = ["leftSearchQueue", "rightSearchQueue", "visitedBodiesLeft", "visitedBodiesRight"];
+        var found = new (FieldInfo?, MethodInfo?)[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var f = helper.GetField(names[i], BindingFlags.Static | BindingFlags.NonPublic);
+            found[i] = (f, f?.FieldType.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public, [typeof(int)]));
+        }
+
+        return found;
+    }
+
     private static readonly FieldInfo? ArbiterPool = WorldField("arbiterPool");
 
     private World? worldRoomFor;
@@ -296,9 +389,12 @@ public sealed partial class PhysicsWorld
 
     private static FieldInfo? WorldField(string name) => typeof(World).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic);
 
-    private static (FieldInfo?, MethodInfo?) Bag(string name)
+    private static (FieldInfo?, MethodInfo?) Bag(string name) => Member(typeof(World), name);
+
+    /// <summary>A field of the library's and the method that sizes what it holds.</summary>
+    private static (FieldInfo?, MethodInfo?) Member(Type owner, string name)
     {
-        var f = WorldField(name);
+        var f = owner.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic);
         return (f, f?.FieldType.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]));
     }
 

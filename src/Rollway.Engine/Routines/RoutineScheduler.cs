@@ -15,7 +15,9 @@ public sealed class RoutineScheduler
     private List<Routine> fixedWaiters = [];
     private List<Routine> endWaiters = [];
     private List<Routine> scratch = [];
-    private readonly List<DelayedCall> delayed = [];
+
+    // Room for a crowd of calls due at once: each piece of a burst ball coming into a zone delays the zone's reaction.
+    private readonly List<DelayedCall> delayed = new(64);
 
     internal RoutineScheduler(GameEngine engine)
     {

@@ -14,6 +14,10 @@ public partial class MovingBall
     // beside it under the ball, so changing forms back and forth makes nothing anew.
     private readonly Dictionary<GameObject, GameObject> keptModels = [];
 
+    // The template each kept model was copied from. A model's debris is a child of the model, so a worn copy's debris
+    // is a copy of its template's: the level's pool is made of, and taken for, the template's, whichever copy bursts.
+    private readonly Dictionary<GameObject, GameObject> modelTemplates = [];
+
     // The debris copies of each template, made ahead for the level they lie in.
     private readonly Dictionary<GameObject, List<SliceExplodeBall>> debrisPools = [];
     private GameObject? debrisLevel;
@@ -98,6 +102,11 @@ public partial class MovingBall
             return;
         }
 
+        if (template.GetComponent<SliceExplodeBall>() != null && PooledDebris(model) is { } pooled)
+        {
+            template = pooled;
+        }
+
         template.SetActive(false);
         var parent = GameManager.Instance is { } game && game.level != null ? game.level.transform : null;
         var debris = FreeDebris(template, parent);
@@ -142,11 +151,15 @@ public partial class MovingBall
         MakeDebrisAhead(paperBall, parent, made);
         MakeDebrisAhead(metalBall, parent, made);
         SliceExplodeBall.Prepare(made);
+
+        // The level goes into a world that outlives it (the ball's body stays): its bursts take their contact
+        // pairs from pools sized by the play before.
+        Engine.Physics.MakeRoomForContactPairs();
     }
 
     private void MakeDebrisAhead(GameObject? model, Transform parent, List<SliceExplodeBall> made)
     {
-        var template = model != null && model.GetComponent<Character>() is { } skin ? skin.Explode_Thin : null;
+        var template = model != null ? PooledDebris(model) : null;
         if (template == null || template.GetComponent<SliceExplodeBall>() == null)
         {
             return;
@@ -229,7 +242,16 @@ public partial class MovingBall
 
         var copy = Instantiate(template, holder);
         keptModels[template] = copy;
+        modelTemplates[copy] = template;
         return copy;
+    }
+
+    // The debris the level's pool holds for a model: its template's when the model is a kept copy, else its own.
+    private GameObject? PooledDebris(GameObject model)
+    {
+        var source = modelTemplates.TryGetValue(model, out var template) && template != null ? template : model;
+        var skin = source.GetComponent<Character>();
+        return skin != null ? skin.Explode_Thin : null;
     }
 
     // A model taken off: one kept for its template waits beside the holder, switched off; any other is destroyed.

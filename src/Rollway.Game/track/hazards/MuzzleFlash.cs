@@ -17,6 +17,15 @@ public class MuzzleFlash : Behaviour
         {
             shooter.Fired += Play;
             listening = shooter;
+
+            // The effects of every muzzle are found now, so the first shot from each in play finds nothing anew.
+            foreach (var muzzle in shooter.bulletRoots)
+            {
+                if (muzzle != null)
+                {
+                    Effects(muzzle);
+                }
+            }
         }
     }
 
@@ -32,15 +41,20 @@ public class MuzzleFlash : Behaviour
 
     private void Play(Transform muzzle)
     {
+        foreach (var s in Effects(muzzle))
+        {
+            s.Play();
+        }
+    }
+
+    private ParticleSystem[] Effects(Transform muzzle)
+    {
         if (!effects.TryGetValue(muzzle, out var systems))
         {
             systems = muzzle.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
             effects[muzzle] = systems;
         }
 
-        foreach (var s in systems)
-        {
-            s.Play();
-        }
+        return systems;
     }
 }

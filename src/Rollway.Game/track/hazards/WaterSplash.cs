@@ -41,11 +41,20 @@ public class WaterSplash : Behaviour
         }
 
         splashTemplate.SetActive(false);
+
+        // A copy of the surface gets lists of its own, with no room in them yet.
+        splashList.EnsureCapacity(MaxSplashes);
+        spares.EnsureCapacity(MaxSplashes);
         var parent = LevelParent();
         for (int i = 0; i < MaxSplashes; i++)
         {
             var copy = Instantiate(splashTemplate, parent);
             copy.GetComponent<SplashEffect>()!.keep = true;
+
+            // On and off once now: its particle systems make their pools as they first come on, and that should
+            // be with the level rather than at the first splash in play.
+            copy.SetActive(true);
+            copy.SetActive(false);
             spares.Add(copy);
         }
     }
