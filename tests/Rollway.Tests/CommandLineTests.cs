@@ -36,6 +36,10 @@ public class CommandLineTests
         { ["--ads", "fill=1.5"], "--ads: fill needs a rate from 0 to 1, not '1.5'" },
         { ["--ads", "rate=1"], "--ads: unknown setting 'rate'" },
         { ["--ads"], "--ads needs a value" },
+        { ["--screenshot-levels"], "--screenshot-levels needs a value" },
+        { ["--headless", "--screenshot-levels", "shots"], "--screenshot-levels needs a window" },
+        { ["--level", "2", "--screenshot-levels", "shots"], "without --headless, --screenshot, --level" },
+        { ["--screenshot", "a.png", "--screenshot-levels", "shots"], "without --headless, --screenshot, --level" },
     };
 
     [Theory]

@@ -12,6 +12,19 @@ public static class ShaderNames
     /// <summary>A lit material's gloss, 0 matte (the default) to 1 a tight bright highlight.</summary>
     public const string Glossiness = "_Glossiness";
 
+    /// <summary>
+    /// A lit road in the world's palette: where the global colour <see cref="TrackMainColor"/> is set, the surface
+    /// shows it in place of the colour <see cref="TrackBaseColor"/> its vertices were painted in (keeping their
+    /// shading); otherwise it draws as <see cref="Lit"/>.
+    /// </summary>
+    public const string Track = "Track";
+
+    /// <summary>The global colour of the road in the current world.</summary>
+    public const string TrackMainColor = "_TrackMainColor";
+
+    /// <summary>A track material's colour: the hue its vertex colours carry.</summary>
+    public const string TrackBaseColor = "_TrackBaseColor";
+
     /// <summary>Colour × texture × vertex colour with fog, no lighting.</summary>
     public const string Unlit = "Unlit";
 
@@ -25,8 +38,10 @@ public static class ShaderNames
     public const string Water = "Water";
 
     /// <summary>
-    /// The gradient sky: colours "_SkyTopColor", "_SkyHorizonColor", "_SkyBottomColor", "_SunColor", floats
-    /// "_Rotation" (degrees about the vertical axis) and "_SunSize".
+    /// The sky: a gradient of "_SkyTopColor", "_SkyHorizonColor" (the fog colour when unset) and "_SkyBottomColor";
+    /// a sun disc with a soft glow in "_SunColor" where the sun light comes from, sized by "_SunSize"; slowly drifting
+    /// clouds covering "_Clouds" (0 none to 1 overcast); stars by "_Stars" (0 none to 1 a clear night); all turned
+    /// by "_Rotation" (degrees about the vertical axis).
     /// </summary>
     public const string Sky = "Sky";
 

@@ -207,7 +207,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // The sky after the opaque meshes: the depth test then leaves only the pixels that show it to shade.
         if (cam.clearFlags == CameraClearFlags.Skybox && settings.skybox != null)
         {
-            DrawSky(world, cam, sun);
+            DrawSky(world, cam, sun, engine.Time.time);
         }
 
         if (blended.Count > 0)
@@ -287,9 +287,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     ShaderNames.Water => WaterSurface(world, mat),
                     _ => 0,
                 };
-                if (surface == 2)
+                if (surface is 2 or 3)
                 {
+                    // Unset (transparent black), animated water keeps its own colour.
                     scene.Set("waterColor", world.Globals.ResolveColor(mat, "_WaterSimpleColor"));
+                }
+
+                if (mat.shader == ShaderNames.Track)
+                {
+                    baseColor = TrackColor(world, mat, baseColor);
                 }
             }
 
@@ -318,6 +324,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The colour that turns a road painted in its "_TrackBaseColor" into the world's "_TrackMainColor": the palette
+    /// over the painted hue, so the vertices' shading survives.
+    /// </summary>
+    private static Vector4 TrackColor(RenderWorld world, EngineMaterial mat, Vector4 own)
+    {
+        var palette = world.Globals.ResolveColor(mat, ShaderNames.TrackMainColor);
+        if (palette.W <= 0f || !mat.HasColor(ShaderNames.TrackBaseColor))
+        {
+            return own;
+        }
+
+        var painted = Vector4.Max(mat.GetColor(ShaderNames.TrackBaseColor), new Vector4(0.05f));
+        return new Vector4(palette.X / painted.X, palette.Y / painted.Y, palette.Z / painted.Z, own.W);
+    }
+
     /// <summary>A water-shaded surface: animated lava or water when its keyword is on, else flat in the global colour.</summary>
     private static int WaterSurface(RenderWorld world, Engine.Rendering.Material mat)
     {
@@ -325,7 +347,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return world.Globals.IsEnabledFor(mat, lava ? "LAVA" : "WATER") ? (lava ? 4 : 3) : 2;
     }
 
-    private void DrawSky(RenderWorld world, Camera cam, Light? sun)
+    private void DrawSky(RenderWorld world, Camera cam, Light? sun, float time)
     {
         var m = world.Settings.skybox!;
 
@@ -338,6 +360,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         sky.Set("sunColor", Rgb(m, "_SunColor", new Vector4(1f, 0.9f, 0.7f, 1f)));
         sky.Set("sunDir", GlSpace.Point(sun?.direction ?? DefaultSunDirection));
         sky.Set("sunSize", m.HasFloat("_SunSize") ? m.GetFloat("_SunSize") : 1f);
+        sky.Set("stars", Math.Clamp(m.GetFloat("_Stars"), 0f, 1f));
+        sky.Set("clouds", m.HasFloat("_Clouds") ? Math.Clamp(m.GetFloat("_Clouds"), 0f, 1f) : 0.5f);
+        sky.Set("time", time);
         sky.Set("skyRotation", GlSpace.SkyRotation(m.GetFloat(RenderSettings.SkyRotationParameter)));
         sky.Set("fogOn", world.Settings.fog ? 1 : 0);
         sky.Set("fogColor", new Vector3(fog.X, fog.Y, fog.Z));

@@ -115,7 +115,7 @@ public static class ShaderSources
             vec3 n = normalize(fragNormal);
             // The engine's front faces are clockwise on screen: GL reports them as back faces (see GlSpace).
             if (gl_FrontFacing) n = -n;
-            if (surface == 2) base = vec4(waterColor.rgb, base.a);
+            if (surface == 2 || (surface == 3 && waterColor.a > 0.0)) base = vec4(waterColor.rgb, base.a);
             vec3 glow = vec3(0.0);
             if (surface == 3)
             {
@@ -172,7 +172,7 @@ public static class ShaderSources
                     vec3 v = normalize(viewPos - fragPosition);
                     vec3 h = normalize(v - lightDir);
                     float fres = pow(1.0 - max(dot(n, v), 0.0), 4.0);
-                    col = mix(col, fogColor * 1.05 + vec3(0.05), fres * 0.55);
+                    col = mix(col, fogColor * 1.05 + vec3(0.05), fres * 0.38);
                     col += lightColor * (pow(max(dot(n, h), 0.0), 140.0) * 1.4 + pow(max(dot(n, h), 0.0), 24.0) * 0.18) * sh;
                 }
                 col += glow;
@@ -200,6 +200,8 @@ public static class ShaderSources
         }
         """;
 
+    // The sky, from the view direction: gradient, then stars, the sun's glow and disc, drifting clouds, and last the
+    // horizon band in the fog colour so the fogged far track meets the sky without a seam.
     public const string SkyFragment = """
         #version 330
         in vec3 fragPosition;
@@ -214,32 +216,76 @@ public static class ShaderSources
         uniform mat4 skyRotation;
         uniform int fogOn;
         uniform vec3 fogColor;
+        uniform float stars;
+        uniform float clouds;
+        uniform float time;
 
         float hash(vec2 p) { p = fract(p * vec2(123.34, 456.21)); p += dot(p, p + 45.32); return fract(p.x * p.y); }
+        float hash3(vec3 p) { p = fract(p * vec3(0.1031, 0.1030, 0.0973)); p += dot(p, p.yxz + 33.33); return fract((p.x + p.y) * p.z); }
         float noise(vec2 p)
         {
             vec2 i = floor(p); vec2 f = fract(p); f = f * f * (3.0 - 2.0 * f);
             return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
         }
+        float fbm(vec2 p)
+        {
+            float v = 0.0; float a = 0.5;
+            for (int i = 0; i < 5; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
+            return v / 0.96875;
+        }
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
         void main()
         {
             vec3 d = normalize(fragPosition - viewPos);
             float h = d.y;
-            vec3 c = h > 0.0 ? mix(horizonColor, topColor, pow(h, 0.45)) : mix(horizonColor, bottomColor, pow(-h, 0.35));
-            // Soft cloud bands that turn with the sky's rotation.
+            vec3 toSun = -normalize(sunDir);
+            vec3 c = h > 0.0 ? mix(horizonColor, topColor, pow(h, 0.5)) : mix(horizonColor, bottomColor, pow(min(-h, 1.0), 0.4));
             vec3 r = (skyRotation * vec4(d, 0.0)).xyz;
-            if (h > 0.0)
+
+            if (stars > 0.0 && h > 0.0)
             {
-                vec2 uv = r.xz / (r.y + 0.25) * 1.6;
-                float cl = noise(uv) * 0.6 + noise(uv * 2.3 + 7.0) * 0.4;
-                cl = smoothstep(0.55, 0.85, cl) * smoothstep(0.0, 0.25, h) * 0.55;
-                c = mix(c, vec3(1.0), cl);
+                // One candidate star per cell of a grid through the sky's sphere; few cells hold one.
+                vec3 p = r * 140.0;
+                vec3 cell = floor(p);
+                float pick = hash3(cell);
+                vec3 centre = cell + 0.5 + (vec3(hash3(cell + 11.0), hash3(cell + 23.0), hash3(cell + 37.0)) - 0.5) * 0.6;
+                float dist = length(p - centre);
+                float bright = step(0.965, pick) * (0.45 + 0.55 * hash3(cell + 5.0));
+                float twinkle = 0.75 + 0.25 * sin(time * (1.5 + 3.0 * hash3(cell + 3.0)) + pick * 40.0);
+                float star = bright * twinkle * (1.0 - smoothstep(0.05, 0.28, dist));
+                c += vec3(0.9, 0.93, 1.0) * star * stars * smoothstep(0.02, 0.25, h);
             }
-            float s = max(dot(d, -sunDir), 0.0);
-            c += sunColor * (pow(s, 900.0 / max(sunSize, 0.05)) * 2.0 + pow(s, 10.0) * 0.25);
-            // The lowest sky fades into the fog so the horizon has no seam.
-            if (fogOn == 1) c = mix(c, fogColor, 1.0 - smoothstep(0.0, 0.12, abs(h)));
+
+            // The glow around the sun spreads wide near the horizon, as haze does.
+            float cosSun = dot(d, toSun);
+            float ang = acos(clamp(cosSun, -1.0, 1.0));
+            float radius = 0.028 * sunSize;
+            float s = max(cosSun, 0.0);
+            vec3 glow = sunColor * (pow(s, 6.0) * 0.22 + pow(s, 48.0) * 0.35 + exp(-ang / (radius * 2.2)) * 0.55);
+            c += glow * (1.0 - 0.4 * clamp(h, 0.0, 1.0));
+            float disc = (1.0 - smoothstep(radius * 0.8, radius, ang)) * smoothstep(-0.02, 0.01, h);
+            c = mix(c, min(sunColor * 1.35 + vec3(0.12), vec3(1.0)), disc);
+
+            if (clouds > 0.0 && h > 0.0)
+            {
+                // Clouds on a flat layer overhead, drifting with the wind; thicker cover lowers the threshold.
+                vec2 uv = r.xz / (r.y + 0.18) * 0.9 + vec2(time * 0.012, time * 0.005);
+                float n = fbm(uv);
+                float edge = mix(0.78, 0.42, clouds);
+                float cl = smoothstep(edge, edge + 0.22, n) * smoothstep(0.0, 0.22, h);
+                // Puffs are brighter on their tops and toward the sun, greyer below.
+                float thick = smoothstep(edge, edge + 0.45, n);
+                float day = clamp(luma(horizonColor) * 1.3, 0.12, 1.0);
+                vec3 lit = mix(horizonColor, vec3(1.0), 0.78 * day) + sunColor * pow(s, 5.0) * 0.35;
+                vec3 shade = mix(horizonColor, topColor, 0.35) * mix(0.75, 0.95, day);
+                vec3 cloud = mix(lit, shade, thick * 0.55);
+                c = mix(c, cloud, cl * 0.92);
+            }
+
+            if (fogOn == 1) c = mix(c, fogColor, 1.0 - smoothstep(0.0, 0.09, abs(h)));
+            // A whisper of noise keeps the long gradients from showing bands in 8-bit colour.
+            c += (hash(gl_FragCoord.xy) - 0.5) / 255.0;
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -104,6 +104,12 @@ public class CurveTrack : Behaviour, Rollway.Engine.Content.IContentChecked
         {
             material.SetFloat(ShaderNames.Glossiness, IceGlossiness);
         }
+        else if (!part.IsFence)
+        {
+            // The road takes the world's palette, keeping the shading baked into its vertices.
+            material.shader = ShaderNames.Track;
+            material.SetColor(ShaderNames.TrackBaseColor, part.Color);
+        }
 
         return material;
     }
