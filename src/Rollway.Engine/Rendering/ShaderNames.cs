@@ -37,6 +37,9 @@ public static class ShaderNames
     /// </summary>
     public const string Water = "Water";
 
+    /// <summary>A water material's float: 1 ripples in the global "_WaterSimpleColor" (the world's sea) instead of its own colour.</summary>
+    public const string WorldWater = "_WorldWater";
+
     /// <summary>
     /// The sky: a gradient of "_SkyTopColor", "_SkyHorizonColor" (the fog colour when unset) and "_SkyBottomColor";
     /// a sun disc with a soft glow in "_SunColor" where the sun light comes from, sized by "_SunSize"; slowly drifting

@@ -95,6 +95,11 @@ public class Level : Behaviour
                         m.shader = ShaderNames.Water;
                         m.DisableKeyword(keyword == "LAVA" ? "WATER" : "LAVA");
                         m.EnableKeyword(keyword);
+                        if (keyword == "WATER")
+                        {
+                            // The sea takes the colour of the world the level is in.
+                            m.SetFloat(ShaderNames.WorldWater, 1f);
+                        }
                     }
                 }
             }

@@ -271,6 +271,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Vector4 baseColor = Vector4.One;
             Raylib_cs.Texture2D? texture = null;
             bool cullOff = false;
+            var tint = Vector3.One;
             if (mat != null)
             {
                 baseColor = mat.color;
@@ -287,19 +288,24 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     ShaderNames.Water => WaterSurface(world, mat),
                     _ => 0,
                 };
-                if (surface is 2 or 3)
+                if (surface == 2 || (surface == 3 && mat.GetFloat(ShaderNames.WorldWater) > 0f))
                 {
-                    // Unset (transparent black), animated water keeps its own colour.
                     scene.Set("waterColor", world.Globals.ResolveColor(mat, "_WaterSimpleColor"));
+                }
+                else if (surface == 3)
+                {
+                    // Transparent: the ripples keep the material's own colour.
+                    scene.Set("waterColor", Vector4.Zero);
                 }
 
                 if (mat.shader == ShaderNames.Track)
                 {
-                    baseColor = TrackColor(world, mat, baseColor);
+                    tint = TrackTint(world, mat);
                 }
             }
 
             scene.Set("surface", surface);
+            scene.Set("tint", tint);
             scene.Set("gloss", gloss);
             scene.Set("opaque", opaquePass ? 1 : 0);
             scene.Set("shadowsOn", shadowsThisFrame && r.receiveShadows ? 1 : 0);
@@ -325,19 +331,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// The colour that turns a road painted in its "_TrackBaseColor" into the world's "_TrackMainColor": the palette
-    /// over the painted hue, so the vertices' shading survives.
+    /// What turns a road painted in its "_TrackBaseColor" into the world's "_TrackMainColor": the palette over the
+    /// painted hue (above 1 where the palette is the brighter, so it goes as a tint of its own, not as the material's
+    /// byte colour), so the vertices' shading survives.
     /// </summary>
-    private static Vector4 TrackColor(RenderWorld world, EngineMaterial mat, Vector4 own)
+    private static Vector3 TrackTint(RenderWorld world, EngineMaterial mat)
     {
         var palette = world.Globals.ResolveColor(mat, ShaderNames.TrackMainColor);
         if (palette.W <= 0f || !mat.HasColor(ShaderNames.TrackBaseColor))
         {
-            return own;
+            return Vector3.One;
         }
 
         var painted = Vector4.Max(mat.GetColor(ShaderNames.TrackBaseColor), new Vector4(0.05f));
-        return new Vector4(palette.X / painted.X, palette.Y / painted.Y, palette.Z / painted.Z, own.W);
+        return new Vector3(palette.X / painted.X, palette.Y / painted.Y, palette.Z / painted.Z);
     }
 
     /// <summary>A water-shaded surface: animated lava or water when its keyword is on, else flat in the global colour.</summary>
@@ -361,7 +368,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         sky.Set("sunDir", GlSpace.Point(sun?.direction ?? DefaultSunDirection));
         sky.Set("sunSize", m.HasFloat("_SunSize") ? m.GetFloat("_SunSize") : 1f);
         sky.Set("stars", Math.Clamp(m.GetFloat("_Stars"), 0f, 1f));
-        sky.Set("clouds", m.HasFloat("_Clouds") ? Math.Clamp(m.GetFloat("_Clouds"), 0f, 1f) : 0.5f);
+        sky.Set("clouds", Math.Clamp(m.GetFloat("_Clouds"), 0f, 1f));
         sky.Set("time", time);
         sky.Set("skyRotation", GlSpace.SkyRotation(m.GetFloat(RenderSettings.SkyRotationParameter)));
         sky.Set("fogOn", world.Settings.fog ? 1 : 0);

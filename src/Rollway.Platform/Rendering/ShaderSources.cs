@@ -56,6 +56,7 @@ public static class ShaderSources
         uniform float gloss;
         uniform vec4 waterColor;
         uniform float time;
+        uniform vec3 tint;
 
         float shadowAt(vec3 n, float ndl)
         {
@@ -112,6 +113,7 @@ public static class ShaderSources
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            base.rgb *= tint;
             vec3 n = normalize(fragNormal);
             // The engine's front faces are clockwise on screen: GL reports them as back faces (see GlSpace).
             if (gl_FrontFacing) n = -n;
@@ -270,17 +272,18 @@ public static class ShaderSources
             if (clouds > 0.0 && h > 0.0)
             {
                 // Clouds on a flat layer overhead, drifting with the wind; thicker cover lowers the threshold.
-                vec2 uv = r.xz / (r.y + 0.18) * 0.9 + vec2(time * 0.012, time * 0.005);
+                vec2 uv = r.xz / (r.y + 0.15) * 1.8 + vec2(time * 0.02, time * 0.008);
                 float n = fbm(uv);
-                float edge = mix(0.78, 0.42, clouds);
-                float cl = smoothstep(edge, edge + 0.22, n) * smoothstep(0.0, 0.22, h);
-                // Puffs are brighter on their tops and toward the sun, greyer below.
-                float thick = smoothstep(edge, edge + 0.45, n);
+                float edge = mix(0.66, 0.40, clouds);
+                float cl = smoothstep(edge, edge + 0.16, n) * smoothstep(0.0, 0.2, h);
+                // A second look a little toward the sun: where the cloud thins that way its side is lit.
+                vec2 sunward = normalize((skyRotation * vec4(toSun, 0.0)).xz + vec2(0.0001)) * 0.06;
+                float lee = clamp((n - fbm(uv + sunward)) * 6.0, 0.0, 1.0);
                 float day = clamp(luma(horizonColor) * 1.3, 0.12, 1.0);
-                vec3 lit = mix(horizonColor, vec3(1.0), 0.78 * day) + sunColor * pow(s, 5.0) * 0.35;
-                vec3 shade = mix(horizonColor, topColor, 0.35) * mix(0.75, 0.95, day);
-                vec3 cloud = mix(lit, shade, thick * 0.55);
-                c = mix(c, cloud, cl * 0.92);
+                vec3 lit = mix(horizonColor, vec3(1.0), 0.82 * day) + sunColor * (pow(s, 5.0) * 0.3 + lee * 0.12);
+                vec3 shade = mix(horizonColor, topColor, 0.3) * mix(0.72, 0.92, day);
+                vec3 cloud = mix(lit, shade, smoothstep(edge + 0.05, edge + 0.4, n) * (1.0 - lee) * 0.6);
+                c = mix(c, cloud, cl * 0.9);
             }
 
             if (fogOn == 1) c = mix(c, fogColor, 1.0 - smoothstep(0.0, 0.09, abs(h)));
