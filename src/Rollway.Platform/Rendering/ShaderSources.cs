@@ -242,7 +242,10 @@ public static class ShaderSources
             vec3 d = normalize(fragPosition - viewPos);
             float h = d.y;
             vec3 toSun = -normalize(sunDir);
-            vec3 c = h > 0.0 ? mix(horizonColor, topColor, pow(h, 0.5)) : mix(horizonColor, bottomColor, pow(min(-h, 1.0), 0.4));
+            float t = pow(clamp(h, 0.0, 1.0), 0.5);
+            vec3 c = h > 0.0 ? mix(horizonColor, topColor, t) : mix(horizonColor, bottomColor, pow(min(-h, 1.0), 0.4));
+            // Between a warm horizon and a blue top a straight blend turns grey: keep the middle of the sky saturated.
+            c = max(mix(vec3(luma(c)), c, 1.0 + 1.4 * t * (1.0 - t)), vec3(0.0));
             vec3 r = (skyRotation * vec4(d, 0.0)).xyz;
 
             if (stars > 0.0 && h > 0.0)
@@ -264,7 +267,7 @@ public static class ShaderSources
             float ang = acos(clamp(cosSun, -1.0, 1.0));
             float radius = 0.028 * sunSize;
             float s = max(cosSun, 0.0);
-            vec3 glow = sunColor * (pow(s, 6.0) * 0.22 + pow(s, 48.0) * 0.35 + exp(-ang / (radius * 2.2)) * 0.55);
+            vec3 glow = sunColor * (pow(s, 8.0) * 0.15 + pow(s, 64.0) * 0.3 + exp(-ang / (radius * 2.2)) * 0.5);
             c += glow * (1.0 - 0.4 * clamp(h, 0.0, 1.0));
             float disc = (1.0 - smoothstep(radius * 0.8, radius, ang)) * smoothstep(-0.02, 0.01, h);
             c = mix(c, min(sunColor * 1.35 + vec3(0.12), vec3(1.0)), disc);
