@@ -18,6 +18,7 @@ public class LevelThemeManagerTests
         public readonly Light Sun;
         public readonly Camera Camera;
         public readonly List<int> Announced = [];
+        private readonly int thread = Environment.CurrentManagedThreadId;
 
         public World()
         {
@@ -51,7 +52,7 @@ public class LevelThemeManagerTests
             Themes.sun = Sun;
             Themes.cameras.Add(Camera);
             Themes.gameObject.SetActive(true);
-            LevelThemeManager.LevelThemeSkyHDRUpdated += Announced.Add;
+            LevelThemeManager.LevelThemeSkyHDRUpdated += Heard;
         }
 
         public static LevelTheme Theme(int i) => new()
@@ -69,11 +70,20 @@ public class LevelThemeManagerTests
             trackSideColor = new Vector4(0.4f, 0.1f * i, 0.4f, 1),
         };
 
+        // The event is static and other games run on other test threads: only this game's announcements count.
+        private void Heard(int sky)
+        {
+            if (Environment.CurrentManagedThreadId == thread)
+            {
+                Announced.Add(sky);
+            }
+        }
+
         public int? Saved => T.Engine.Prefs.HasKey(LevelThemeManager.SkyKey) ? T.Engine.Prefs.GetInt(LevelThemeManager.SkyKey) : null;
 
         public void Dispose()
         {
-            LevelThemeManager.LevelThemeSkyHDRUpdated -= Announced.Add;
+            LevelThemeManager.LevelThemeSkyHDRUpdated -= Heard;
             T.Dispose();
         }
     }
