@@ -11,10 +11,10 @@ public static class LevelPictures
     public static string PicturePath(string folder, int levelNumber) => Path.Combine(folder, $"Level_{levelNumber}.png");
 
     /// <summary>
-    /// Checks that every pictured level was saved and writes the contact sheet of them (while the window is open);
+    /// Checks that every pictured level was saved by this run (started at <paramref name="startedUtc"/>) and writes the contact sheet of them (while the window is open);
     /// the run's exit code: 0 when all went well, 1 otherwise (logged).
     /// </summary>
-    public static int Finish(LevelScreenshotTour tour, string folder, Logger logger, bool closed)
+    public static int Finish(LevelScreenshotTour tour, string folder, Logger logger, bool closed, DateTime startedUtc)
     {
         if (!tour.Done)
         {
@@ -26,7 +26,8 @@ public static class LevelPictures
         foreach (var n in tour.Shown)
         {
             var picture = PicturePath(folder, n);
-            if (!File.Exists(picture))
+            // A picture left from an earlier run does not count for one this run failed to write.
+            if (!File.Exists(picture) || File.GetLastWriteTimeUtc(picture) < startedUtc.AddSeconds(-2))
             {
                 logger.Error($"--screenshot-levels: the picture of level {n} was not saved to {picture}.");
                 return 1;

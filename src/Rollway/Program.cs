@@ -118,6 +118,7 @@ else if (scripted)
     }
 }
 
+var startedUtc = DateTime.UtcNow;
 var clock = Stopwatch.StartNew();
 double last = 0;
 while (!engine.QuitRequested && !backend.CloseRequested && (limit == 0 || engine.Time.frameCount < limit) && game.Tour?.Done != true && game.LevelTour?.Done != true)
@@ -128,7 +129,7 @@ while (!engine.QuitRequested && !backend.CloseRequested && (limit == 0 || engine
     engine.Tick(dt);
 }
 
-int picturesResult = game.LevelTour is { } pictured ? LevelPictures.Finish(pictured, options.ScreenshotLevelsPath!, logger, backend.CloseRequested) : 0;
+int picturesResult = game.LevelTour is { } pictured ? LevelPictures.Finish(pictured, options.ScreenshotLevelsPath!, logger, backend.CloseRequested, startedUtc) : 0;
 engine.Quit();
 logger.Info($"Ran {engine.Time.frameCount} frames ({engine.Time.time:0.00} s of game time) in a window.");
 if (game.LevelTour != null)
