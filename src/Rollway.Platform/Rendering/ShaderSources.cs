@@ -119,11 +119,13 @@ public static class ShaderSources
             if (gl_FrontFacing) n = -n;
             if (surface == 2 || (surface == 3 && waterColor.a > 0.0)) base = vec4(waterColor.rgb, base.a);
             vec3 glow = vec3(0.0);
+            // Far off, ripples and crust cells are smaller than a pixel: they calm into their average towards the horizon.
+            float calm = smoothstep(50.0, 260.0, length(viewPos - fragPosition));
             if (surface == 3)
             {
                 // Waves and foam lie on what faces up; a wall of water keeps its own normal and colour.
                 float up = smoothstep(0.5, 0.9, n.y);
-                vec2 g = waveSlope(fragPosition.xz, time) * up;
+                vec2 g = waveSlope(fragPosition.xz, time) * up * (1.0 - 0.85 * calm);
                 n = normalize(n - vec3(g.x, 0.0, g.y));
                 float crest = smoothstep(0.12, 0.3, length(g));
                 base.rgb = mix(base.rgb * 0.75, base.rgb * 1.15 + vec3(0.05, 0.08, 0.1), crest);
@@ -136,7 +138,7 @@ public static class ShaderSources
             {
                 vec2 p = fragPosition.xz * 0.9 + vec2(time * 0.12, time * 0.05);
                 vec2 c = cells(p, time);
-                float crack = 1.0 - smoothstep(0.0, 0.12, c.y - c.x);
+                float crack = mix(1.0 - smoothstep(0.0, 0.12, c.y - c.x), 0.22, calm);
                 float heat = vnoise(fragPosition.xz * 0.6 - time * 0.3) * 0.6 + 0.4 * sin(time * 1.8 + fragPosition.x * 0.5);
                 vec3 crust = mix(vec3(0.11, 0.05, 0.04), vec3(0.3, 0.1, 0.045), c.x);
                 // Bubbles: spots that swell over a cell's life and pop.
@@ -144,7 +146,7 @@ public static class ShaderSources
                 float phase = fract(time * 0.45 + hash(bi) * 7.0);
                 vec2 bc = bi + 0.25 + 0.5 * vec2(hash(bi + 3.0), hash(bi + 9.0));
                 float r = length(fragPosition.xz * 0.7 - bc);
-                float bubble = (1.0 - smoothstep(phase * 0.28, phase * 0.28 + 0.04, r)) * step(hash(bi + 1.0), 0.22);
+                float bubble = (1.0 - smoothstep(phase * 0.28, phase * 0.28 + 0.04, r)) * step(hash(bi + 1.0), 0.22) * (1.0 - calm);
                 float ring = bubble * smoothstep(phase * 0.28 - 0.07, phase * 0.28, r);
                 vec3 hot = mix(vec3(1.0, 0.45, 0.05), vec3(1.0, 0.88, 0.35), crack * (0.6 + 0.4 * heat));
                 float molten = clamp(crack + bubble * 0.8 + shore(fragTexCoord) * 0.6, 0.0, 1.0);
