@@ -26,6 +26,9 @@ public sealed class CommandLine
     /// <summary>Save the last frame here and exit (--screenshot FILE).</summary>
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>Picture every catalogue level at its start into this folder, with a contact sheet, and exit (--screenshot-levels DIR).</summary>
+    public string? ScreenshotLevelsPath { get; private set; }
+
     /// <summary>The showcase switches (--showcase LIST), passed on as they are.</summary>
     public string? Showcase { get; private set; }
 
@@ -69,6 +72,12 @@ public sealed class CommandLine
                              600 when headless; 60 with --screenshot)
           --screenshot FILE  render the frames at a fixed 60 frames a second, save the last
                              one as a PNG to FILE and exit (needs a window)
+          --screenshot-levels DIR
+                             picture every level of the catalogue at its start, under the sky
+                             it shows in play, as DIR/Level_N.png, then a grid of them all with
+                             their numbers as DIR/contact-sheet.png, and exit (needs a window;
+                             plays on a throwaway profile unless --prefs or
+                             ROLLWAY_PREFS names one)
           --showcase LIST    show the renderer's showcase scene instead of the game, with switches: fog=on|off, shadows=on|off, dissolve=0..3
                              (hold the cover at that power), cover=on|off, capture=FRAME,
                              sky=DEGREES (turn the sky), ui=on|off (the UI panel),
@@ -147,6 +156,9 @@ public sealed class CommandLine
                     break;
                 case "--screenshot":
                     c.ScreenshotPath = c.PathValue(args, ref i, a);
+                    break;
+                case "--screenshot-levels":
+                    c.ScreenshotLevelsPath = c.PathValue(args, ref i, a);
                     break;
                 case "--showcase":
                     c.Showcase = c.Value(args, ref i, a);
@@ -257,6 +269,11 @@ public sealed class CommandLine
             c.Error = "--look-at goes with --level N, without --autopilot or --showcase";
         }
 
+        if (c.Error == null && c.ScreenshotLevelsPath != null && (c.Headless || c.ScreenshotPath != null || c.Level != null || c.Autopilot || c.Showcase != null || c.LookAt != null))
+        {
+            c.Error = "--screenshot-levels needs a window and pictures the whole catalogue: it goes without --headless, --screenshot, --level, --autopilot, --showcase and --look-at";
+        }
+
         if (c.Error == null && c.Headless && c.ScreenshotPath != null)
         {
             c.Error = "--screenshot needs a window; it cannot be combined with --headless";
@@ -298,7 +315,7 @@ public sealed class CommandLine
 
         // A screenshot run draws on a fixed clock, so with loads on fixed frames and a seeded random it draws the same
         // picture every time, as a headless run of the same scene lays it out.
-        Deterministic = ScreenshotPath != null ? true : null,
+        Deterministic = ScreenshotPath != null || ScreenshotLevelsPath != null ? true : null,
     };
 
     /// <summary>Replaces the given paths with the files they resolve to, once <see cref="StartupChecks"/> accepted them.</summary>
@@ -308,6 +325,9 @@ public sealed class CommandLine
         LogPath = logPath;
         ContentPath = contentPath;
     }
+
+    /// <summary>Replaces the pictures' folder with the full path <see cref="StartupChecks"/> checked.</summary>
+    internal void UsePicturesFolder(string folder) => ScreenshotLevelsPath = folder;
 
     private string? PathValue(IReadOnlyList<string> args, ref int i, string option)
     {

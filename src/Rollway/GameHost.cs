@@ -27,6 +27,12 @@ public sealed class GameHost(GameEngine engine)
     /// <summary>Turns the minor-protection gate on for this run (--minor-protection), with the build's hosts.</summary>
     public bool MinorProtection { get; init; }
 
+    /// <summary>Picture every level of the catalogue at its start (--screenshot-levels).</summary>
+    public bool PictureLevels { get; init; }
+
+    /// <summary>The --screenshot-levels tour once the scene is built.</summary>
+    public LevelScreenshotTour? LevelTour { get; private set; }
+
     /// <summary>The --look-at tour once the scene is built.</summary>
     public LookAtTour? Tour { get; private set; }
 
@@ -56,6 +62,11 @@ public sealed class GameHost(GameEngine engine)
         if (Showcase == null)
         {
             GameSceneBuilder.Build(engine, Level is { } level ? [level] : null);
+            if (PictureLevels)
+            {
+                LevelTour = new GameObject("LevelScreenshotTour").AddComponent<LevelScreenshotTour>();
+            }
+
             if (LookAt != null)
             {
                 Tour = new GameObject("LookAtTour").AddComponent<LookAtTour>();

@@ -36,6 +36,13 @@ if (StartupChecks.Apply(options, Environment.GetEnvironmentVariable(PreferenceSt
     return 2;
 }
 
+// Picturing the levels moves the progress and the saved sky: unless a profile was named, it plays on one of its own.
+using var throwawayProfile = options.ScreenshotLevelsPath != null && options.PrefsPath == null ? new ThrowawayProfile() : null;
+if (throwawayProfile != null)
+{
+    options.UsePaths(throwawayProfile.PrefsPath, options.LogPath, options.ContentPath);
+}
+
 var logPath = options.LogPath ?? Path.Combine(GameEngine.DefaultDataFolder(), "logs", "rollway.log");
 using var fileLog = new FileLogSink(logPath);
 
@@ -60,9 +67,9 @@ if (options.Autopilot && options.Level is { } autopilotLevel)
 
 var backend = options.Headless ? null : WindowStartup.Open(options, logger);
 
-if (backend == null && options.ScreenshotPath != null)
+if (backend == null && (options.ScreenshotPath != null || options.ScreenshotLevelsPath != null))
 {
-    logger.Error("--screenshot needs a window, and none could be opened.");
+    logger.Error($"{(options.ScreenshotPath != null ? "--screenshot" : "--screenshot-levels")} needs a window, and none could be opened.");
     return 1;
 }
 
@@ -74,7 +81,7 @@ if (options.Autopilot)
 using var engine = new GameEngine(options.EngineOptions(logger, backend));
 
 backend?.AddLayer(new DesktopLayers(engine, logger));
-var game = new GameHost(engine) { Showcase = options.Showcase != null ? showcase : null, Level = options.Level, LookAt = options.LookAt, Ads = options.Ads, MinorProtection = options.MinorProtection };
+var game = new GameHost(engine) { Showcase = options.Showcase != null ? showcase : null, Level = options.Level, PictureLevels = options.ScreenshotLevelsPath != null, LookAt = options.LookAt, Ads = options.Ads, MinorProtection = options.MinorProtection };
 game.LoadFirstScene();
 
 if (backend == null)
@@ -96,8 +103,14 @@ if (backend == null)
 }
 
 int limit = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null && game.Tour == null ? 60 : 0;
-bool scripted = options.ScreenshotPath != null;
-if (scripted)
+bool scripted = options.ScreenshotPath != null || options.ScreenshotLevelsPath != null;
+if (game.LevelTour is { } levelTour)
+{
+    engine.Graphics.Quality.vSyncCount = 0;
+    engine.Graphics.Quality.targetFrameRate = 0;
+    levelTour.Framed += n => backend.RequestScreenshot(LevelPictures.PicturePath(options.ScreenshotLevelsPath!, n), engine.Time.frameCount);
+}
+else if (scripted)
 {
     // Screenshots come from a fixed clock, so the same command draws the same picture.
     engine.Graphics.Quality.vSyncCount = 0;
@@ -113,9 +126,10 @@ if (scripted)
     }
 }
 
+var startedUtc = DateTime.UtcNow;
 var clock = Stopwatch.StartNew();
 double last = 0;
-while (!engine.QuitRequested && !backend.CloseRequested && (limit == 0 || engine.Time.frameCount < limit) && game.Tour?.Done != true)
+while (!engine.QuitRequested && !backend.CloseRequested && (limit == 0 || engine.Time.frameCount < limit) && game.Tour?.Done != true && game.LevelTour?.Done != true)
 {
     double now = clock.Elapsed.TotalSeconds;
     float dt = scripted ? 1f / 60f : (float)(now - last);
@@ -123,15 +137,21 @@ while (!engine.QuitRequested && !backend.CloseRequested && (limit == 0 || engine
     engine.Tick(dt);
 }
 
+int picturesResult = game.LevelTour is { } pictured ? LevelPictures.Finish(pictured, options.ScreenshotLevelsPath!, logger, backend.CloseRequested, startedUtc) : 0;
 engine.Quit();
 logger.Info($"Ran {engine.Time.frameCount} frames ({engine.Time.time:0.00} s of game time) in a window.");
+if (game.LevelTour != null)
+{
+    return picturesResult;
+}
+
 if (game.Tour is { Missing.Count: > 0 } || (game.Tour is { Done: false } && !backend.CloseRequested))
 {
     logger.Error("--look-at did not show every object it was given.");
     return 1;
 }
 
-if (scripted && !backend.ScreenshotSaved)
+if (options.ScreenshotPath != null && !backend.ScreenshotSaved)
 {
     logger.Error($"No screenshot was saved to {options.ScreenshotPath}.");
     return 1;

@@ -61,8 +61,54 @@ public static class StartupChecks
             }
         }
 
+        if (options.ScreenshotLevelsPath != null)
+        {
+            var pictures = Path.GetFullPath(options.ScreenshotLevelsPath);
+            if (PicturesFolderProblem(pictures) is { } problem)
+            {
+                return $"--screenshot-levels: {problem}";
+            }
+
+            options.UsePicturesFolder(pictures);
+        }
+
         options.UsePaths(prefs, log, content);
         return null;
+    }
+
+    /// <summary>
+    /// Why <paramref name="folder"/> cannot receive pictures (it is a file, cannot be made or cannot be written to),
+    /// or null when it can; a missing folder is made.
+    /// </summary>
+    public static string? PicturesFolderProblem(string folder)
+    {
+        if (File.Exists(folder))
+        {
+            return $"{folder} is a file, not a folder";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"the folder {folder} cannot be made ({e.Message})";
+        }
+
+        var probe = Path.Combine(folder, $".rollway-write-check-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder {folder} cannot be written to ({e.Message})";
+        }
     }
 
     /// <summary>

@@ -105,7 +105,7 @@ public sealed class RendererPixelTests
     [WindowFact]
     public void Water_takes_the_global_simple_colour_until_the_water_keyword_turns_on_its_own()
     {
-        Vector3 Draw(Vector4 global, bool waterOn) => InProcessWindow.Render(W, H, engine =>
+        Vector3 Draw(Vector4 global, bool waterOn, bool worldWater = false) => InProcessWindow.Render(W, H, engine =>
         {
             LookingAlongZ(engine);
             engine.Graphics.Settings.ambientLight = Vector4.One;
@@ -115,7 +115,13 @@ public sealed class RendererPixelTests
                 Shader.EnableKeyword("WATER");
             }
 
-            Quad(new Vector3(0, 0, 10), 8f, new Material(ShaderNames.Water) { color = new Vector4(0f, 0.8f, 0f, 1f) });
+            var material = new Material(ShaderNames.Water) { color = new Vector4(0f, 0.8f, 0f, 1f) };
+            if (worldWater)
+            {
+                material.SetFloat(ShaderNames.WorldWater, 1f);
+            }
+
+            Quad(new Vector3(0, 0, 10), 8f, material);
         }).Mean(W / 2, H / 2);
 
         var red = Draw(new Vector4(0.8f, 0f, 0f, 1f), false);
@@ -124,5 +130,7 @@ public sealed class RendererPixelTests
         Assert.True(red.X > 0.5f && red.Y < 0.05f && red.Z < 0.05f, $"flat water in the global red: {red}");
         Assert.True(blue.Z > 0.5f && blue.X < 0.05f, $"flat water in the global blue: {blue}");
         Assert.True(own.Y > 0.3f && own.X < 0.05f, $"with WATER on, the material's own green ripples: {own}");
+        var sea = Draw(new Vector4(0.8f, 0f, 0f, 1f), true, worldWater: true);
+        Assert.True(sea.X > 0.3f && sea.Y < 0.1f, $"the world's sea ripples in the global red: {sea}");
     }
 }

@@ -39,6 +39,10 @@ public class CommandLineTests
         { ["--ads"], "--ads needs a value" },
         { ["--lang", "de"], "--lang needs one of en, tr, ru, zh-Hans, zh-Hant, not 'de'" },
         { ["--lang"], "--lang needs a value" },
+        { ["--screenshot-levels"], "--screenshot-levels needs a value" },
+        { ["--headless", "--screenshot-levels", "shots"], "--screenshot-levels needs a window" },
+        { ["--level", "2", "--screenshot-levels", "shots"], "without --headless, --screenshot, --level" },
+        { ["--screenshot", "a.png", "--screenshot-levels", "shots"], "without --headless, --screenshot, --level" },
     };
 
     [Theory]

@@ -61,6 +61,7 @@ internal sealed unsafe class BareShowcaseRenderer : IDisposable
         Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "fogStart"), s.fogStartDistance, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "fogEnd"), s.fogEndDistance, ShaderUniformDataType.Float);
         Set(lit, "fogColor", Xyz(s.fogColor));
+        Set(lit, "tint", Vector3.One);
         Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowStrength"), sun.shadowStrength, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "shadowTexel"), 1f / ShadowSize, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(lit, Raylib.GetShaderLocation(lit, "normalOffset"), world.Quality.shadowDistance / ShadowSize * 1.5f, ShaderUniformDataType.Float);
@@ -71,6 +72,7 @@ internal sealed unsafe class BareShowcaseRenderer : IDisposable
         Set(sky, "sunColor", Xyz(skyBox.GetColor("_SunColor")));
         Set(sky, "sunDir", GlSpace.Point(sun.direction));
         Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "sunSize"), 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "clouds"), 0.5f, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(sky, Raylib.GetShaderLocation(sky, "skyRotation"), GlSpace.SkyRotation(0f));
         Raylib.SetShaderValue(sky, Raylib.GetShaderLocation(sky, "fogOn"), 1, ShaderUniformDataType.Int);
         Set(sky, "fogColor", Xyz(s.fogColor));

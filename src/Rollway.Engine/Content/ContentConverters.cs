@@ -16,6 +16,7 @@ public static class ContentConverters
         Register(ReadCurve);
         Register(Rendering.ParticleRange.Read);
         Register(Rendering.ParticleGradient.Read);
+        Register(Rendering.MaterialContent.Read);
     }
 
     public static void Register<T>(Func<JsonElement, string, T> convert) => Converters[typeof(T)] = (e, where) => convert(e, where);

@@ -54,9 +54,14 @@ public static class ShaderNames
     /// </summary>
     public const string Water = "Water";
 
+    /// <summary>A water material's float: 1 ripples in the global "_WaterSimpleColor" (the world's sea) instead of its own colour.</summary>
+    public const string WorldWater = "_WorldWater";
+
     /// <summary>
-    /// The gradient sky: colours "_SkyTopColor", "_SkyHorizonColor", "_SkyBottomColor", "_SunColor", floats
-    /// "_Rotation" (degrees about the vertical axis) and "_SunSize".
+    /// The sky: a gradient of "_SkyTopColor", "_SkyHorizonColor" (the fog colour when unset) and "_SkyBottomColor";
+    /// a sun disc with a soft glow in "_SunColor" where the sun light comes from, sized by "_SunSize"; slowly drifting
+    /// clouds covering "_Clouds" (0 none to 1 overcast); stars by "_Stars" (0 none to 1 a clear night); all turned
+    /// by "_Rotation" (degrees about the vertical axis).
     /// </summary>
     public const string Sky = "Sky";
 

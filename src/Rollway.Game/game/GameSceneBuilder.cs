@@ -8,7 +8,8 @@ namespace com.qev.game;
 /// <summary>
 /// Builds the game scene from its content file (content/Scenes/Game.json: the managers, the ball, the camera rig,
 /// the sun, the level parent and the level cover, with their tunables and references) and adds what is made by code:
-/// the screens (<see cref="GameUiBuilder"/>), the ball's, the skins' and the sky's generated looks, the cover's dissolve
+/// the screens (<see cref="GameUiBuilder"/>), the ball's and the skins' generated looks, a plain daylight look until the
+/// first world's sky is shown (the skies themselves are scene data, shown by <see cref="LevelThemeManager"/>), the cover's dissolve
 /// material, the persistent ad service, the catalogue of levels, the analytics back end and, where the build turns it
 /// on, the minor-protection gate.
 /// </summary>

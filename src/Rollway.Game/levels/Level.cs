@@ -69,7 +69,7 @@ public class Level : Behaviour
     }
 
     // Start, when every model of the level has made its material: the ground under the track becomes moving water
-    // or glowing lava, whatever plain model the level drew it with.
+    // or glowing lava reaching to the horizon, whatever plain model the level drew it with.
     protected override void Start()
     {
         DressGround(levelGroundWaters, "WATER");
@@ -85,6 +85,7 @@ public class Level : Behaviour
                 continue;
             }
 
+            HorizonGround.Stretch(go);
             foreach (var r in go.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             {
                 for (int i = 0; i < r.materialCount; i++)
@@ -94,6 +95,11 @@ public class Level : Behaviour
                         m.shader = ShaderNames.Water;
                         m.DisableKeyword(keyword == "LAVA" ? "WATER" : "LAVA");
                         m.EnableKeyword(keyword);
+                        if (keyword == "WATER")
+                        {
+                            // The sea takes the colour of the world the level is in.
+                            m.SetFloat(ShaderNames.WorldWater, 1f);
+                        }
                     }
                 }
             }

@@ -243,7 +243,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // The sky after the opaque meshes: the depth test then leaves only the pixels that show it to shade.
         if (cam.clearFlags == CameraClearFlags.Skybox && settings.skybox != null)
         {
-            DrawSky(world, cam, sun);
+            DrawSky(world, cam, sun, engine.Time.time);
         }
 
         if (blended.Count > 0)
@@ -327,9 +327,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     ShaderNames.Track => 5,
                     _ => 0,
                 };
-                if (surface == 2)
+                if (surface == 2 || (surface == 3 && mat.GetFloat(ShaderNames.WorldWater) > 0f))
                 {
                     scene.Set("waterColor", world.Globals.ResolveColor(mat, "_WaterSimpleColor"));
+                }
+                else if (surface == 3)
+                {
+                    // Transparent: the ripples keep the material's own colour.
+                    scene.Set("waterColor", Vector4.Zero);
                 }
 
                 if (surface == 5)
@@ -395,7 +400,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         return world.Globals.IsEnabledFor(mat, lava ? "LAVA" : "WATER") ? (lava ? 4 : 3) : 2;
     }
 
-    private void DrawSky(RenderWorld world, Camera cam, Light? sun)
+    private void DrawSky(RenderWorld world, Camera cam, Light? sun, float time)
     {
         var m = world.Settings.skybox!;
 
@@ -408,6 +413,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         sky.Set("sunColor", Rgb(m, "_SunColor", new Vector4(1f, 0.9f, 0.7f, 1f)));
         sky.Set("sunDir", GlSpace.Point(sun?.direction ?? DefaultSunDirection));
         sky.Set("sunSize", m.HasFloat("_SunSize") ? m.GetFloat("_SunSize") : 1f);
+        sky.Set("stars", Math.Clamp(m.GetFloat("_Stars"), 0f, 1f));
+        sky.Set("clouds", Math.Clamp(m.GetFloat("_Clouds"), 0f, 1f));
+        sky.Set("time", time);
         sky.Set("skyRotation", GlSpace.SkyRotation(m.GetFloat(RenderSettings.SkyRotationParameter)));
         sky.Set("fogOn", world.Settings.fog ? 1 : 0);
         sky.Set("fogColor", new Vector3(fog.X, fog.Y, fog.Z));

@@ -198,13 +198,15 @@ public static class ShaderSources
             // The engine's front faces are clockwise on screen: GL reports them as back faces (see GlSpace).
             if (gl_FrontFacing) n = -n;
             if (surface == 5) base = vec4(trackColor(fragColor.rgb, fragColor.a, fragTexCoord, n) * colDiffuse.rgb, 1.0);
-            if (surface == 2) base = vec4(waterColor.rgb, base.a);
+            if (surface == 2 || (surface == 3 && waterColor.a > 0.0)) base = vec4(waterColor.rgb, base.a);
             vec3 glow = vec3(0.0);
+            // Far off, ripples and crust cells are smaller than a pixel: they calm into their average towards the horizon.
+            float calm = smoothstep(50.0, 260.0, length(viewPos - fragPosition));
             if (surface == 3)
             {
                 // Waves and foam lie on what faces up; a wall of water keeps its own normal and colour.
                 float up = smoothstep(0.5, 0.9, n.y);
-                vec2 g = waveSlope(fragPosition.xz, time) * up;
+                vec2 g = waveSlope(fragPosition.xz, time) * up * (1.0 - 0.85 * calm);
                 n = normalize(n - vec3(g.x, 0.0, g.y));
                 float crest = smoothstep(0.12, 0.3, length(g));
                 base.rgb = mix(base.rgb * 0.75, base.rgb * 1.15 + vec3(0.05, 0.08, 0.1), crest);
@@ -217,7 +219,7 @@ public static class ShaderSources
             {
                 vec2 p = fragPosition.xz * 0.9 + vec2(time * 0.12, time * 0.05);
                 vec2 c = cells(p, time);
-                float crack = 1.0 - smoothstep(0.0, 0.12, c.y - c.x);
+                float crack = mix(1.0 - smoothstep(0.0, 0.12, c.y - c.x), 0.22, calm);
                 float heat = vnoise(fragPosition.xz * 0.6 - time * 0.3) * 0.6 + 0.4 * sin(time * 1.8 + fragPosition.x * 0.5);
                 vec3 crust = mix(vec3(0.11, 0.05, 0.04), vec3(0.3, 0.1, 0.045), c.x);
                 // Bubbles: spots that swell over a cell's life and pop.
@@ -225,7 +227,7 @@ public static class ShaderSources
                 float phase = fract(time * 0.45 + hash(bi) * 7.0);
                 vec2 bc = bi + 0.25 + 0.5 * vec2(hash(bi + 3.0), hash(bi + 9.0));
                 float r = length(fragPosition.xz * 0.7 - bc);
-                float bubble = (1.0 - smoothstep(phase * 0.28, phase * 0.28 + 0.04, r)) * step(hash(bi + 1.0), 0.22);
+                float bubble = (1.0 - smoothstep(phase * 0.28, phase * 0.28 + 0.04, r)) * step(hash(bi + 1.0), 0.22) * (1.0 - calm);
                 float ring = bubble * smoothstep(phase * 0.28 - 0.07, phase * 0.28, r);
                 vec3 hot = mix(vec3(1.0, 0.45, 0.05), vec3(1.0, 0.88, 0.35), crack * (0.6 + 0.4 * heat));
                 float molten = clamp(crack + bubble * 0.8 + shore(fragTexCoord) * 0.6, 0.0, 1.0);
@@ -262,7 +264,7 @@ public static class ShaderSources
                     vec3 v = normalize(viewPos - fragPosition);
                     vec3 h = normalize(v - lightDir);
                     float fres = pow(1.0 - max(dot(n, v), 0.0), 4.0);
-                    col = mix(col, fogColor * 1.05 + vec3(0.05), fres * 0.55);
+                    col = mix(col, fogColor * 1.05 + vec3(0.05), fres * 0.38);
                     col += lightColor * (pow(max(dot(n, h), 0.0), 140.0) * 1.4 + pow(max(dot(n, h), 0.0), 24.0) * 0.18) * sh;
                 }
                 col += glow;
@@ -290,6 +292,8 @@ public static class ShaderSources
         }
         """;
 
+    // The sky, from the view direction: gradient, then stars, the sun's glow and disc, drifting clouds, and last the
+    // horizon band in the fog colour so the fogged far track meets the sky without a seam.
     public const string SkyFragment = """
         #version 330
         in vec3 fragPosition;
@@ -304,32 +308,80 @@ public static class ShaderSources
         uniform mat4 skyRotation;
         uniform int fogOn;
         uniform vec3 fogColor;
+        uniform float stars;
+        uniform float clouds;
+        uniform float time;
 
         float hash(vec2 p) { p = fract(p * vec2(123.34, 456.21)); p += dot(p, p + 45.32); return fract(p.x * p.y); }
+        float hash3(vec3 p) { p = fract(p * vec3(0.1031, 0.1030, 0.0973)); p += dot(p, p.yxz + 33.33); return fract((p.x + p.y) * p.z); }
         float noise(vec2 p)
         {
             vec2 i = floor(p); vec2 f = fract(p); f = f * f * (3.0 - 2.0 * f);
             return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
         }
+        float fbm(vec2 p)
+        {
+            float v = 0.0; float a = 0.5;
+            for (int i = 0; i < 5; i++) { v += a * noise(p); p = p * 2.03 + vec2(1.7, 9.2); a *= 0.5; }
+            return v / 0.96875;
+        }
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
         void main()
         {
             vec3 d = normalize(fragPosition - viewPos);
             float h = d.y;
-            vec3 c = h > 0.0 ? mix(horizonColor, topColor, pow(h, 0.45)) : mix(horizonColor, bottomColor, pow(-h, 0.35));
-            // Soft cloud bands that turn with the sky's rotation.
+            vec3 toSun = -normalize(sunDir);
+            float t = pow(clamp(h, 0.0, 1.0), 0.5);
+            vec3 c = h > 0.0 ? mix(horizonColor, topColor, t) : mix(horizonColor, bottomColor, pow(min(-h, 1.0), 0.4));
+            // Between a warm horizon and a blue top a straight blend turns grey: keep the middle of the sky saturated.
+            c = max(mix(vec3(luma(c)), c, 1.0 + 1.4 * t * (1.0 - t)), vec3(0.0));
             vec3 r = (skyRotation * vec4(d, 0.0)).xyz;
-            if (h > 0.0)
+
+            if (stars > 0.0 && h > 0.0)
             {
-                vec2 uv = r.xz / (r.y + 0.25) * 1.6;
-                float cl = noise(uv) * 0.6 + noise(uv * 2.3 + 7.0) * 0.4;
-                cl = smoothstep(0.55, 0.85, cl) * smoothstep(0.0, 0.25, h) * 0.55;
-                c = mix(c, vec3(1.0), cl);
+                // One candidate star per cell of a grid through the sky's sphere; few cells hold one.
+                vec3 p = r * 140.0;
+                vec3 cell = floor(p);
+                float pick = hash3(cell);
+                vec3 centre = cell + 0.5 + (vec3(hash3(cell + 11.0), hash3(cell + 23.0), hash3(cell + 37.0)) - 0.5) * 0.6;
+                float dist = length(p - centre);
+                float bright = step(0.965, pick) * (0.45 + 0.55 * hash3(cell + 5.0));
+                float twinkle = 0.75 + 0.25 * sin(time * (1.5 + 3.0 * hash3(cell + 3.0)) + pick * 40.0);
+                float star = bright * twinkle * (1.0 - smoothstep(0.05, 0.28, dist));
+                c += vec3(0.9, 0.93, 1.0) * star * stars * smoothstep(0.02, 0.25, h);
             }
-            float s = max(dot(d, -sunDir), 0.0);
-            c += sunColor * (pow(s, 900.0 / max(sunSize, 0.05)) * 2.0 + pow(s, 10.0) * 0.25);
-            // The lowest sky fades into the fog so the horizon has no seam.
-            if (fogOn == 1) c = mix(c, fogColor, 1.0 - smoothstep(0.0, 0.12, abs(h)));
+
+            // The glow around the sun spreads wide near the horizon, as haze does.
+            float cosSun = dot(d, toSun);
+            float ang = acos(clamp(cosSun, -1.0, 1.0));
+            float radius = 0.028 * sunSize;
+            float s = max(cosSun, 0.0);
+            vec3 glow = sunColor * (pow(s, 8.0) * 0.15 + pow(s, 64.0) * 0.3 + exp(-ang / (radius * 2.2)) * 0.5);
+            c += glow * (1.0 - 0.4 * clamp(h, 0.0, 1.0));
+            float disc = (1.0 - smoothstep(radius * 0.8, radius, ang)) * smoothstep(-0.02, 0.01, h);
+            c = mix(c, min(sunColor * 1.35 + vec3(0.12), vec3(1.0)), disc);
+
+            if (clouds > 0.0 && h > 0.0)
+            {
+                // Clouds on a flat layer overhead, drifting with the wind; thicker cover lowers the threshold.
+                vec2 uv = r.xz / (r.y + 0.15) * 1.8 + vec2(time * 0.02, time * 0.008);
+                float n = fbm(uv);
+                float edge = mix(0.66, 0.40, clouds);
+                float cl = smoothstep(edge, edge + 0.16, n) * smoothstep(0.0, 0.2, h);
+                // A second look a little toward the sun: where the cloud thins that way its side is lit.
+                vec2 sunward = normalize((skyRotation * vec4(toSun, 0.0)).xz + vec2(0.0001)) * 0.06;
+                float lee = clamp((n - fbm(uv + sunward)) * 6.0, 0.0, 1.0);
+                float day = clamp(luma(horizonColor) * 1.3, 0.12, 1.0);
+                vec3 lit = mix(horizonColor, vec3(1.0), 0.82 * day) + sunColor * (pow(s, 5.0) * 0.3 + lee * 0.12);
+                vec3 shade = mix(horizonColor, topColor, 0.3) * mix(0.72, 0.92, day);
+                vec3 cloud = mix(lit, shade, smoothstep(edge + 0.05, edge + 0.4, n) * (1.0 - lee) * 0.6);
+                c = mix(c, cloud, cl * 0.9);
+            }
+
+            if (fogOn == 1) c = mix(c, fogColor, 1.0 - smoothstep(0.0, 0.09, abs(h)));
+            // A whisper of noise keeps the long gradients from showing bands in 8-bit colour.
+            c += (hash(gl_FragCoord.xy) - 0.5) / 255.0;
             finalColor = vec4(c, 1.0);
         }
         """;

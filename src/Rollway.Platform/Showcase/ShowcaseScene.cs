@@ -31,6 +31,7 @@ public static class ShowcaseScene
         sky.SetColor("_SkyTopColor", SkyTop);
         sky.SetColor("_SkyHorizonColor", FogColor);
         sky.SetColor("_SkyBottomColor", new Vector4(0.62f, 0.74f, 0.88f, 1f));
+        sky.SetFloat("_Clouds", 0.3f);
         sky.SetColor("_SunColor", new Vector4(1f, 0.9f, 0.7f, 1f));
         sky.SetFloat(RenderSettings.SkyRotationParameter, options.SkyRotation);
         settings.skybox = sky;

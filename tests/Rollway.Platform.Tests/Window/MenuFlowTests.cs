@@ -90,7 +90,7 @@ public sealed class MenuFlowTests : IDisposable
         grabber = WindowGrabber.Open(XServer.Display!);
 
         // The main menu of the first level: its title with the number 1, the first progress dot current, the tap prompt.
-        var menu = WaitFor("the main menu of level 1 over its built level", s => MainMenuOf(s, 1) && RoadShows(s), 60);
+        var menu = WaitFor("the main menu of level 1 over its built level", s => MainMenuOf(s, 1) && RoadShows(s, 1), 60);
         Keep(menu, "1-main-menu");
 
         // A tap on the road starts play: the menu gives way to the game bar with its five lives.
@@ -137,7 +137,7 @@ public sealed class MenuFlowTests : IDisposable
         // The new level's reveal dissolves over half a second: the menu is taken once its level shows beneath it and
         // the first dot has turned to passed.
         var next = WaitFor("the main menu of level 2 over its level, the first dot passed",
-            s => MainMenuOf(s, 2) && RoadShows(s) && Count(s, Layout.Dot(0), c => Near(c, Green, 0.12f)) > 400, 30);
+            s => MainMenuOf(s, 2) && RoadShows(s, 2) && Count(s, Layout.Dot(0), c => Near(c, Green, 0.12f)) > 400, 30);
 
         Keep(next, "6-main-menu-level-2");
         Assert.True(MainMenuOf(next, 2), $"the main menu of level 2 should stay up (see {Kept("6-main-menu-level-2")})");
@@ -220,10 +220,13 @@ public sealed class MenuFlowTests : IDisposable
             && Count(s, Layout.Dot(level - 1), c => Near(c, Orange, 0.12f)) > 800
             && Count(s, Layout.TapPrompt, IsWhite) > 500;
 
-    // The lavender road under the tap prompt: the menu shows before the level is built (slowly on a busy machine),
-    // and a tap is taken only once it is.
-    private static bool RoadShows(Screenshot s)
-        => Count(s, new Rect(100, 560, 440, 740), c => c.Z > 0.8f && c.X > c.Y + 0.04f) > 5000;
+    // The road under the tap prompt in the colours of its level's world (lavender at the first level's noon, coral
+    // in the second's morning): the menu shows before the level is built (slowly on a busy machine), and a tap is
+    // taken only once it is.
+    private static bool RoadShows(Screenshot s, int level)
+        => Count(s, new Rect(100, 560, 440, 740), level == 1
+            ? c => c.Z > 0.8f && c.X > c.Y + 0.04f
+            : c => c.X > 0.8f && c.Y is > 0.35f and < 0.75f && c.Z < c.Y) > 5000;
 
     private static bool InPlay(Screenshot s)
         => Count(s, Layout.Lives, c => Near(c, Orange, 0.12f)) > 1200 && Count(s, Layout.LevelWord, IsWhite) < 30;

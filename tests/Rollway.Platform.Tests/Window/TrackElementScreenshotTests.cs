@@ -17,14 +17,15 @@ public sealed class TrackElementScreenshotTests : IDisposable
     /// <summary>
     /// One row per element: its level, its object's name or path in the level file (with '@' and a distance when
     /// framed closer than it fills the view), and its main colour. A saturated colour is given as its sunlit top shows
-    /// it, since the sun there drives one channel to full and turns the hue.
+    /// it, since the sun there drives one channel to full and turns the hue; the reds are seen through the first world's
+    /// pale blue fog, which starts just behind the camera.
     /// </summary>
     private static readonly (int Level, string Node, Vector3 Color)[] Elements =
     [
         (7, "BoostStrip", new(0.1f, 0.45f, 0.95f)),
         (7, "CrateStack", new(0.78f, 0.55f, 0.3f)),
         (7, "Fan", new(0.55f, 0.6f, 0.68f)),
-        (7, "Pusher", new(0.92f, 0.3f, 0.22f)),
+        (7, "Pusher", new(1f, 0.44f, 0.36f)),
         (7, "PlankBridge", new(0.82f, 0.6f, 0.34f)),
         (7, "Bomb_1", new(0.12f, 0.12f, 0.18f)),
         // The finish bombs are small over a long spread: one of them is framed closer, its neighbours around it.
@@ -32,7 +33,7 @@ public sealed class TrackElementScreenshotTests : IDisposable
         // The arch by the dark squares of its chequered banner and line, as the sky lights them.
         (7, "Finish/Gate", new(0.2f, 0.24f, 0.28f)),
         (8, "Crate_0", new(0.78f, 0.55f, 0.3f)),
-        (8, "Barrel_0", new(0.72f, 0.28f, 0.14f)),
+        (8, "Barrel_0", new(0.74f, 0.33f, 0.21f)),
         (8, "JumpPad", new(0.2f, 0.2f, 0.26f)),
         (8, "Gate", new(0.3f, 0.78f, 0.45f)),
         (8, "Sweepers/Hard/Sweeper", new(1f, 0.72f, 0.24f)),
@@ -41,10 +42,10 @@ public sealed class TrackElementScreenshotTests : IDisposable
         // The slab on a lava level: on water its blue is the water's.
         (9, "Slabs/Hard/SlidingPlatform", new(0.36f, 0.8f, 1f)),
         (10, "CrateStack", new(0.78f, 0.55f, 0.3f)),
-        (10, "Pusher_4", new(0.92f, 0.3f, 0.22f)),
+        (10, "Pusher_4", new(1f, 0.44f, 0.36f)),
         (10, "Gates/Hard/Gate", new(0.3f, 0.78f, 0.45f)),
-        (10, "Barrel_1", new(0.72f, 0.28f, 0.14f)),
-        (10, "HingeHammer_3", new(0.85f, 0.18f, 0.2f)),
+        (10, "Barrel_1", new(0.74f, 0.33f, 0.21f)),
+        (10, "HingeHammer_3", new(0.96f, 0.27f, 0.32f)),
         (10, "PlankBridge", new(0.82f, 0.6f, 0.34f)),
         (10, "Bombs/Hard/Bomb_2", new(0.12f, 0.12f, 0.18f)),
     ];

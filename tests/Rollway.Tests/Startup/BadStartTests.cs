@@ -55,6 +55,23 @@ public sealed class BadStartTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles("/dev"), f => Path.GetFileName(f).StartsWith("null.", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("notes.txt", "is a file, not a folder")]
+    [InlineData("notes.txt/shots", "cannot be made")]
+    public void A_pictures_folder_that_cannot_take_pictures_exits_2_naming_it(string under, string expected)
+    {
+        var pictures = Path.Combine(folder, under);
+        var (code, stdout, stderr) = HeadlessRunTests.Run("--screenshot-levels", pictures, "--log", Path.Combine(folder, "game.log"));
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("Rollway: --screenshot-levels: ", line);
+        Assert.Contains(pictures, line);
+        Assert.Contains(expected, line);
+        Assert.Equal("my notes\n", File.ReadAllText(Path.Combine(folder, "notes.txt")));
+    }
+
     [Fact]
     public void A_socket_given_as_the_preference_file_stays_a_socket()
     {
