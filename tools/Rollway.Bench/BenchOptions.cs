@@ -14,4 +14,10 @@ public sealed class BenchOptions
 
     /// <summary>The levels the gameplay benchmark plays instead of every shipped one ("--levels 13,14").</summary>
     public IReadOnlyList<int>? Levels { get; init; }
+
+    /// <summary>The window's size for the window benchmark ("--window WxH"); none keeps the game's default.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>A folder the window benchmark saves a picture of every screen into ("--shots DIR").</summary>
+    public string? ShotsFolder { get; init; }
 }
