@@ -2,6 +2,7 @@ using System.Diagnostics;
 using com.qev.game;
 using Rollway.Engine;
 using Rollway.Engine.Diagnostics;
+using Rollway.Engine.Rendering;
 using Rollway.Engine.UI;
 using Rollway.Platform;
 using Rollway.Platform.Window;
@@ -110,33 +111,58 @@ public sealed class WindowBenchmark : IBenchmark
         }
     }
 
-    // Ten seconds of the untouched main menu at the game's own frame pacing, the process's CPU time over them.
+    // The untouched main menu at the game's own frame pacing, once its prompt has come to rest: the process's CPU time
+    // over ten seconds of it, first at the full frame rate (the idle rate off), then as the game runs it.
     private static void IdleMenu(GameEngine engine, GameManager game, BenchOptions options, BenchReport report)
     {
+        Until(engine, () => OnMenu(game), "the main menu");
+        var idle = IdleFrameRate.Of(engine);
+        int rate = idle.framesPerSecond;
+        double seconds = options.Quick ? 3 : 10;
+        idle.framesPerSecond = 0;
+        RealTime(engine, 6, () => false);
+        CpuOver(engine, seconds, "window.idle_menu_full_rate", report);
+        idle.framesPerSecond = rate;
+        if (!RealTime(engine, 10, () => idle.isIdle))
         {
-            Until(engine, () => OnMenu(game), "the main menu");
-            Ticks(engine, 120);
+            Console.WriteLine("window: the main menu never held still; its idle figures are the full rate's");
+        }
 
-            double seconds = options.Quick ? 3 : 10;
-            var process = Process.GetCurrentProcess();
-            process.Refresh();
-            var cpu0 = process.TotalProcessorTime;
-            var clock = Stopwatch.StartNew();
-            int ticks = 0;
-            double last = 0;
-            while (clock.Elapsed.TotalSeconds < seconds)
+        CpuOver(engine, seconds, "window.idle_menu", report);
+    }
+
+    private static void CpuOver(GameEngine engine, double seconds, string name, BenchReport report)
+    {
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpu0 = process.TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        int frames0 = engine.Time.frameCount;
+        RealTime(engine, seconds, () => false);
+        process.Refresh();
+        double cpu = (process.TotalProcessorTime - cpu0).TotalSeconds;
+        report.Figure(name + "_cpu", 100.0 * cpu / clock.Elapsed.TotalSeconds, "% of a core");
+        report.Figure(name + "_fps", (engine.Time.frameCount - frames0) / clock.Elapsed.TotalSeconds, "frames/s");
+    }
+
+    // Frames on the wall clock, as the game's own loop runs them, until done or the seconds are up.
+    private static bool RealTime(GameEngine engine, double seconds, Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (done())
             {
-                double now = clock.Elapsed.TotalSeconds;
-                engine.Tick((float)(now - last));
-                last = now;
-                ticks++;
+                return true;
             }
 
-            process.Refresh();
-            double cpu = (process.TotalProcessorTime - cpu0).TotalSeconds;
-            report.Figure("window.idle_menu_cpu", 100.0 * cpu / clock.Elapsed.TotalSeconds, "% of a core");
-            report.Figure("window.idle_menu_fps", ticks / clock.Elapsed.TotalSeconds, "frames/s");
+            double now = clock.Elapsed.TotalSeconds;
+            engine.Tick((float)(now - last));
+            last = now;
         }
+
+        return false;
     }
 
     private static bool OnMenu(GameManager game)

@@ -115,6 +115,10 @@ public static class GameUiBuilder
         game.rateUs_UI = rate;
         game.noBallslUI = noBalls;
 
+        var still = root.AddComponent<StillScreen>();
+        still.game = game;
+        still.animators.AddRange(root.GetComponentsInChildren<UiAnimator>(includeInactive: true));
+
         root.SetActive(true);
         // Screens built into a running game show its state at once; a scene still being made is drawn by its first level.
         if (game.gameObject.activeInHierarchy)
@@ -298,11 +302,18 @@ public static class GameUiBuilder
         prompt.effectDistance = new Vector2(4, 4);
         var hint = Label(tap.transform, "Hint", "Drag to roll the ball", 48, Centre, new Vector2(0, -820), new Vector2(1000, 80));
         hint.color = new Vector4(1, 1, 1, 0.85f);
+        // A few beats each time the prompt comes up, then it rests: a menu left alone holds still and costs little to draw.
         var pulse = prompt.gameObject.AddComponent<UiAnimator>();
         pulse.useUnscaledTime = true;
-        pulse.AddClip(new UiAnimationClip("Pulse", UiWrapMode.PingPong)
-            .Add("", UiAnimatedProperty.ScaleX, KeyframeCurve.EaseInOut(0f, 1f, 0.7f, 1.08f))
-            .Add("", UiAnimatedProperty.ScaleY, KeyframeCurve.EaseInOut(0f, 1f, 0.7f, 1.08f)));
+        var beats = new CurveKey[9];
+        for (int i = 0; i < beats.Length; i++)
+        {
+            beats[i] = new CurveKey(i * 0.7f, i % 2 == 0 ? 1f : 1.08f);
+        }
+
+        pulse.AddClip(new UiAnimationClip("Pulse")
+            .Add("", UiAnimatedProperty.ScaleX, new KeyframeCurve(beats))
+            .Add("", UiAnimatedProperty.ScaleY, new KeyframeCurve(beats)));
         pulse.defaultClip = "Pulse";
         return tap;
     }
