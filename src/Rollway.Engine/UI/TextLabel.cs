@@ -20,6 +20,12 @@ public sealed class TextLabel : Graphic
     /// <summary>Distance between baselines as a multiple of the font size.</summary>
     public float lineSpacing = 1.15f;
 
+    /// <summary>
+    /// Drawn heavier than the face: the glyphs are laid down a few times side by side, a weight every script's face
+    /// takes (the machine's fonts rarely ship a bold cut for all five languages). Layout is unchanged.
+    /// </summary>
+    public bool bold;
+
     public TextEffect effect = TextEffect.None;
 
     public Vector4 effectColor = new(0f, 0f, 0f, 0.5f);

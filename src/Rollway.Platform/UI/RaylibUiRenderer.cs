@@ -321,24 +321,34 @@ public sealed class RaylibUiRenderer : IDisposable
         var main = ToColor(label.drawColor, alpha);
         var fx = ToColor(label.effectColor, alpha * label.drawColor.W);
         var d = label.effectDistance;
+        // A bold label's strokes are widened by drawing each pass again up to this far to the right.
+        float weight = label.bold ? label.fontSize * 0.045f : 0f;
+        int passes = label.bold ? 3 : 1;
         foreach (var line in lines)
         {
-            var at = new Vector2(line.X + shiftX, line.Y);
-            if (label.effect == TextEffect.Shadow)
+            for (int p = 0; p < passes; p++)
             {
-                Fonts.DrawLine(font, line.Text, at + new Vector2(d.X, -d.Y), label.fontSize, pixelsPerUnit, fx);
-            }
-            else if (label.effect == TextEffect.Outline)
-            {
-                float ox = MathF.Abs(d.X), oy = MathF.Abs(d.Y);
-                for (int k = 0; k < 8; k++)
+                var at = new Vector2(line.X + shiftX + (passes > 1 ? weight * p / (passes - 1) : 0f) - weight * 0.5f, line.Y);
+                if (label.effect == TextEffect.Shadow)
                 {
-                    float a = k * MathF.PI / 4f;
-                    Fonts.DrawLine(font, line.Text, at + new Vector2(MathF.Round(MathF.Cos(a), 3) * ox, MathF.Round(MathF.Sin(a), 3) * oy), label.fontSize, pixelsPerUnit, fx);
+                    Fonts.DrawLine(font, line.Text, at + new Vector2(d.X, -d.Y), label.fontSize, pixelsPerUnit, fx);
+                }
+                else if (label.effect == TextEffect.Outline)
+                {
+                    float ox = MathF.Abs(d.X), oy = MathF.Abs(d.Y);
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        Fonts.DrawLine(font, line.Text, at + new Vector2(MathF.Round(MathF.Cos(a), 3) * ox, MathF.Round(MathF.Sin(a), 3) * oy), label.fontSize, pixelsPerUnit, fx);
+                    }
                 }
             }
 
-            Fonts.DrawLine(font, line.Text, at, label.fontSize, pixelsPerUnit, main);
+            for (int p = 0; p < passes; p++)
+            {
+                var at = new Vector2(line.X + shiftX + (passes > 1 ? weight * p / (passes - 1) : 0f) - weight * 0.5f, line.Y);
+                Fonts.DrawLine(font, line.Text, at, label.fontSize, pixelsPerUnit, main);
+            }
         }
     }
 

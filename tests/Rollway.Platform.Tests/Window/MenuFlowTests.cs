@@ -495,8 +495,8 @@ public sealed class MenuFlowTests : IDisposable
         /// <summary>The title's "LevelNumber": at (150, 0), 240 x 130, starting right of the middle.</summary>
         public static readonly Rect LevelNumberText = new(285, 133, 405, 197);
 
-        /// <summary>"TapToPlayUI/Prompt": centre (0, -700), 1000 x 140.</summary>
-        public static readonly Rect TapPrompt = new(60, 810, 480, 850);
+        /// <summary>"TapToPlayUI/Prompt": centre (0, -170), 1000 x 140.</summary>
+        public static readonly Rect TapPrompt = new(60, 545, 480, 585);
 
         /// <summary>"PauseMenu/Card": centre, 860 x 1000; its "Continue" button at (0, -150), 620 x 150.</summary>
         public static readonly Point PauseContinue = new(270, 555);
