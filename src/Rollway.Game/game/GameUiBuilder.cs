@@ -50,7 +50,9 @@ public static class GameUiBuilder
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
-    private static readonly Vector2 CardOrigin = new(0.5f, 0.3f);
+    // The level-complete card: as tall as its content, with its origin where the controller's positions start.
+    private static readonly Vector2 CardSize = new(960, 1205);
+    private static readonly Vector2 CardOrigin = new(0.5f, 285f / 1205f);
 
     /// <summary>Builds the screens in the controller's engine and hands every panel, label and list to the controller.</summary>
     public static void Build(GameManager game)
@@ -341,9 +343,10 @@ public static class GameUiBuilder
         complete.AddComponent<CanvasGroup>();
 
         // P[0]: the card with its header, result buttons and coins.
-        // The card's origin sits low in it (pivot 0.3 up), and its children hang at that origin, so the positions the
-        // controller writes into them (local positions) are the ones placed here.
-        var card = Box(complete.transform, "Panel", Centre, new Vector2(0, -250), new Vector2(960, 1280), Card, 60);
+        // The card's origin sits low in it, and its children hang at that origin, so the positions the controller writes
+        // into them (local positions) are the ones placed here. The card reaches from under the replay link to over the
+        // header: from the top, the header, the collected row and amount, the multiplier, the way on, the link.
+        var card = Box(complete.transform, "Panel", Centre, new Vector2(0, -250), CardSize, Card, 60);
         card.rectTransform.pivot = CardOrigin;
         card.outlineWidth = 6;
         card.outlineColor = new Vector4(1, 1, 1, 0.25f);
@@ -364,10 +367,10 @@ public static class GameUiBuilder
         // P[0/1]: the way on. P[0/1/0] the alternate layout's button; P[0/1/1] the usual set; P[0/1/2] a skip link.
         var buttons = Panel(card.transform, "Buttons", CardOrigin, new Vector2(0, 300), new Vector2(900, 300));
         // The way on sits under the multiplier's claim button in both layouts (the buttons' own height differs by 300).
-        var nextAwesome = MakeButton(buttons.transform, "NextAwesome", "NEXT", Centre, new Vector2(0, -150), new Vector2(560, 140), Gold, game.NextLevel, UiIcons.NextIcon);
+        var nextAwesome = MakeButton(buttons.transform, "NextAwesome", "NEXT", Centre, new Vector2(0, -40), new Vector2(560, 140), Gold, game.NextLevel, UiIcons.NextIcon);
         nextAwesome.GetComponentInChildren<TextLabel>(includeInactive: true)!.color = Ink;
         nextAwesome.transform.Find("Icon")!.GetComponent<Image>()!.color = Ink;
-        var results = Panel(buttons.transform, "Results", Centre, new Vector2(0, -450), new Vector2(900, 200));
+        var results = Panel(buttons.transform, "Results", Centre, new Vector2(0, -340), new Vector2(900, 200));
         MakeButton(results.transform, "Collect", "COLLECT", Centre, Vector2.Zero, new Vector2(560, 140), Green, game.NextLevel, UiIcons.NextIcon);
         MakeButton(results.transform, "Next", "NEXT", Centre, Vector2.Zero, new Vector2(560, 140), Green, game.NextLevel, UiIcons.NextIcon);
         MakeButton(results.transform, "Continue", "CONTINUE", Centre, Vector2.Zero, new Vector2(600, 150), Blue, game.NextLevel, UiIcons.NextIcon);
@@ -392,6 +395,10 @@ public static class GameUiBuilder
         var summaryIcon = Box(summary.transform, "Icon", Centre, new Vector2(0, 0), new Vector2(56, 56), White, 0);
         summaryIcon.sprite = sprites.Coins[0];
         summaryIcon.raycastTarget = false;
+        var row = summary.AddComponent<CentredRow>();
+        row.word = collectedWord;
+        row.sign = summaryIcon.rectTransform;
+        row.amount = summaryAmount;
         Label(summary.transform, "Bonus", "", 44, Centre, new Vector2(330, 0), new Vector2(120, 80)).color = Orange;
         Label(summary.transform, "Best", "BEST", 40, Centre, new Vector2(-380, 0), new Vector2(140, 80)).color = Gold;
         summary.SetActive(false);
@@ -410,8 +417,11 @@ public static class GameUiBuilder
 
         // P[1]: the footer with its replay link P[1/0].
         var footer = Panel(complete.transform, "Footer", Centre, new Vector2(0, -625), new Vector2(900, 120));
-        var link = MakeButton(footer.transform, "ReplayLink", "Replay level", Centre, new Vector2(0, -720), new Vector2(400, 90), new Vector4(1, 1, 1, 0.12f), () => Replay(game), UiIcons.RetryIcon);
+        var link = MakeButton(footer.transform, "ReplayLink", "Replay level", Centre, new Vector2(0, -640), new Vector2(400, 90), new Vector4(1, 1, 1, 0.12f), () => Replay(game), UiIcons.RetryIcon);
         link.GetComponentInChildren<TextLabel>(includeInactive: true)!.fontSize = 46;
+        var fit = card.gameObject.AddComponent<CardFit>();
+        fit.card = card.rectTransform;
+        fit.link = link.GetComponent<RectTransform>();
 
         // P[2], P[3]: corner ribbons; P[4]: the stars; P[5]: the sparkles (placed at the stars except in the alternate layout).
         Ribbon(complete.transform, "RibbonLeft", new Vector2(-400, 490), Orange);
@@ -446,7 +456,7 @@ public static class GameUiBuilder
     // The bar of sections with the pointer sweeping over it, and under it the claim button that asks for the video.
     private static void Multiplier(Transform card, GameManager game, Sprites sprites, RectTransform coinIcon)
     {
-        var root = Panel(card, "Multiplier", CardOrigin, new Vector2(0, 175), new Vector2(900, 300));
+        var root = Panel(card, "Multiplier", CardOrigin, new Vector2(0, 290), new Vector2(900, 300));
         float barWidth = SectionWidth * MultiplierSections.Length;
         var bar = Box(root.transform, "Bar", Centre, Vector2.Zero, new Vector2(barWidth + 24, 120), Ink, 60);
         bar.outlineWidth = 5;
