@@ -55,17 +55,36 @@ public sealed class HudPixelTests(ITestOutputHelper output)
         }
     }
 
+    // On the main menu, and after a fall, where the camera comes closer and shows the ball higher.
     [WindowFact]
-    public void The_tap_prompt_and_its_hint_stand_clear_above_the_ball()
+    public void The_tap_prompt_and_its_hint_stand_clear_above_the_ball_on_the_menu_and_after_a_fall()
+    {
+        PromptClearOfBall(afterAFall: false);
+        PromptClearOfBall(afterAFall: true);
+    }
+
+    private void PromptClearOfBall(bool afterAFall)
     {
         GameManager? game = null;
         var shot = InProcessWindow.Render(W, H, engine =>
         {
             game = GameSceneBuilder.Build(engine, levelLoadAsync: false);
-        }, frames: 150, contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
+            bool fell = false;
+            var driver = new GameObject("Driver").AddComponent<ActionBehaviour>();
+            driver.onUpdate = () =>
+            {
+                if (afterAFall && !fell && game.gameState == GameState.Create && !game.IsBuildingLevel && game.Restart_UI?.activeSelf == false && game.uiID == 0)
+                {
+                    fell = true;
+                    game.TapToPlay();
+                    game.RestartNow(null);
+                }
+            };
+        }, frames: 200, contentRoot: Path.Combine(AppContext.BaseDirectory, "content"));
 
-        var kept = Keep(shot, "tap-prompt.png");
-        Assert.True(game!.tapToPlayUI!.activeSelf && game.gameState == GameState.Create, "the run should end on the main menu");
+        var kept = Keep(shot, afterAFall ? "tap-prompt-after-a-fall.png" : "tap-prompt.png");
+        Assert.True(game!.tapToPlayUI!.activeSelf && game.gameState == GameState.Create, "the run should end on the tap prompt");
+        Assert.Equal(afterAFall ? 4 : 5, game.health);
 
         // The ball's outline on the screen, from its collider, as the follow camera sees it.
         var ball = game.movingBall!;
@@ -82,7 +101,7 @@ public sealed class HudPixelTests(ITestOutputHelper output)
         foreach (var label in new[] { prompt, hint })
         {
             var (_, bottom) = Pixel(label, 0f, -0.5f);
-            Assert.True(bottom < ballTop - 2, $"{label.Name} should end above the ball's top at {ballTop}, not at {bottom} (see {kept})");
+            Assert.True(bottom < ballTop - 2, $"{label.Name} should end above the ball's top at {ballTop}, not at {bottom}{(afterAFall ? " after a fall" : "")} (see {kept})");
         }
 
         // The prompt is drawn: its white letters fill part of its row.

@@ -68,6 +68,10 @@ public static class GameUiBuilder
         var main = MainMenu(root.transform, game, sprites, out var dots, out var levelTitle);
         var gameBar = GameBar(root.transform, game, sprites);
         var tap = TapPrompt(root.transform);
+        var placement = tap.AddComponent<TapPromptPlacement>();
+        placement.game = game;
+        placement.prompt = tap.transform.Find("Prompt")!.GetComponent<RectTransform>();
+        placement.hint = tap.transform.Find("Hint")!.GetComponent<RectTransform>();
         var coins = CoinCounter(root.transform, game, sprites, out var coinIcon);
         var complete = CompletePanel(root.transform, game, sprites, coinIcon);
 
@@ -311,7 +315,7 @@ public static class GameUiBuilder
     {
         var tap = Panel(canvas, "TapToPlayUI");
         tap.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        // Above the ball, which sits low in the view on every window shape, and clear of the banner under it.
+        // Above the ball (raised further when the camera shows the ball higher), and clear of the banner under it.
         var prompt = Label(tap.transform, "Prompt", "TAP TO PLAY", 96, Centre, new Vector2(0, TapPromptHeight), new Vector2(1000, 140));
         prompt.effect = TextEffect.Outline;
         prompt.effectColor = new Vector4(Ink.X, Ink.Y, Ink.Z, 0.9f);
