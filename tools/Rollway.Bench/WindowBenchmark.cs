@@ -73,6 +73,11 @@ public sealed class WindowBenchmark : IBenchmark
             Until(engine, () => OnMenu(game), "the main menu");
             Steady(engine, backend, "menu", frames, options, report);
 
+            game.customUI!.SetActive(true);
+            Ticks(engine, 30);
+            Steady(engine, backend, "settings", frames, options, report);
+            game.customUI.SetActive(false);
+
             game.TapToPlay();
             Until(engine, () => game.isGamePlay && game.levelTime > 1f, "play");
             Steady(engine, backend, "play", frames, options, report);

@@ -591,11 +591,11 @@ public static class GameUiBuilder
 
     private static GameObject PauseMenu(Transform canvas, GameManager game)
     {
-        var panel = Overlay(canvas, "PauseMenu", new Vector2(860, 1000), out var card);
+        var panel = Overlay(canvas, "PauseMenu", new Vector2(860, 860), out var card);
         Label(card.transform, "Title", "PAUSED", 92, Top, new Vector2(0, -70), new Vector2(800, 130)).color = Gold;
-        Toggles(card.transform, game, 170);
-        MakeButton(card.transform, "Continue", "CONTINUE", Centre, new Vector2(0, -150), new Vector2(620, 150), Green, () => game.SetMenuUI(2), UiIcons.PlayIcon);
-        MakeButton(card.transform, "Restart", "RESTART", Centre, new Vector2(0, -330), new Vector2(620, 130), Orange, () =>
+        Toggles(card.transform, game, 140);
+        MakeButton(card.transform, "Continue", "CONTINUE", Centre, new Vector2(0, -120), new Vector2(620, 150), Green, () => game.SetMenuUI(2), UiIcons.PlayIcon);
+        MakeButton(card.transform, "Restart", "RESTART", Centre, new Vector2(0, -290), new Vector2(620, 130), Orange, () =>
         {
             // Back to play first, so the sound and the clock run again under the rebuilt level.
             game.SetMenuUI(2);
@@ -606,10 +606,10 @@ public static class GameUiBuilder
 
     private static GameObject SettingsPanel(Transform canvas, GameManager game)
     {
-        var panel = Overlay(canvas, "SettingsUI", new Vector2(860, 760), out var card);
+        var panel = Overlay(canvas, "SettingsUI", new Vector2(860, 680), out var card);
         Label(card.transform, "Title", "SETTINGS", 84, Top, new Vector2(0, -70), new Vector2(800, 120)).color = Gold;
-        Toggles(card.transform, game, 40);
-        MakeButton(card.transform, "Close", "CLOSE", Centre, new Vector2(0, -250), new Vector2(520, 130), Blue, () => panel.SetActive(false));
+        Toggles(card.transform, game, 70);
+        MakeButton(card.transform, "Close", "CLOSE", Centre, new Vector2(0, -200), new Vector2(520, 130), Blue, () => panel.SetActive(false));
         return panel;
     }
 

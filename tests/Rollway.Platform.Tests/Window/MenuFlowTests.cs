@@ -498,11 +498,11 @@ public sealed class MenuFlowTests : IDisposable
         /// <summary>"TapToPlayUI/Prompt": centre (0, -170), 1000 x 140.</summary>
         public static readonly Rect TapPrompt = new(60, 545, 480, 585);
 
-        /// <summary>"PauseMenu/Card": centre, 860 x 1000; its "Continue" button at (0, -150), 620 x 150.</summary>
-        public static readonly Point PauseContinue = new(270, 555);
+        /// <summary>"PauseMenu/Card": centre, 860 x 860; its "Continue" button at (0, -120), 620 x 150.</summary>
+        public static readonly Point PauseContinue = new(270, 540);
 
         /// <summary>Points on the pause card away from its title, toggles and buttons.</summary>
-        public static readonly Point[] PauseCard = [new(80, 480), new(470, 700), new(80, 300)];
+        public static readonly Point[] PauseCard = [new(80, 480), new(460, 680), new(80, 300)];
 
         /// <summary>
         /// "CompleteUI/Panel": its origin at (0, -250), 960 x 1205, 285 above its bottom. The way-on button sits at the
