@@ -5,9 +5,10 @@ using Rollway.Engine.UI;
 namespace com.qev.game;
 
 /// <summary>
-/// Keeps a word, a sign and an amount ("Collected ● 120") centred as one group on their row, whatever the word's
-/// language and the amount's digits: the word ends a gap left of the sign and the amount starts a gap right of it.
-/// The word is right-aligned and the amount left-aligned in their own rectangles; only their places change.
+/// Keeps a word, a sign and an amount ("Collected ● 120", or "Level 12" without a sign) centred as one group on
+/// their row, whatever the word's language and the amount's digits: the word ends a gap left of the sign and the
+/// amount starts a gap right of it. The word is right-aligned and the amount left-aligned in their own rectangles;
+/// only their places change.
 /// </summary>
 public sealed class CentredRow : Behaviour
 {
@@ -18,20 +19,23 @@ public sealed class CentredRow : Behaviour
 
     protected override void LateUpdate()
     {
-        if (word == null || sign == null || amount == null)
+        if (word == null || amount == null)
         {
             return;
         }
 
         float ww = word.preferredSize.X;
         float wa = amount.preferredSize.X;
-        float ws = sign.sizeDelta.X;
-        float left = -(ww + gap + ws + gap + wa) / 2f;
+        float ws = sign != null ? sign.sizeDelta.X + gap : 0f;
+        float left = -(ww + gap + ws + wa) / 2f;
         float wordRight = left + ww;
-        float signCentre = wordRight + gap + ws / 2f;
-        float amountLeft = signCentre + ws / 2f + gap;
+        float amountLeft = wordRight + gap + ws;
         Place(word.rectTransform, wordRight - word.rectTransform.sizeDelta.X / 2f);
-        Place(sign, signCentre);
+        if (sign != null)
+        {
+            Place(sign, wordRight + gap + (ws - gap) / 2f);
+        }
+
         Place(amount.rectTransform, amountLeft + amount.rectTransform.sizeDelta.X / 2f);
     }
 

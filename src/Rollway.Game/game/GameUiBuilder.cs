@@ -154,7 +154,7 @@ public static class GameUiBuilder
         levelTitle.tintTarget = false;
         levelTitle.playClickSound = false;
 
-        // The word ends a little left of the centre and the number starts a little right of it, so both fit any language.
+        // The word and the number stand centred together, in any language; each has room for the longest.
         var word = Label(title.transform, "LevelText", "Level", 62, Centre, new Vector2(-235, 0), new Vector2(500, 130));
         word.alignment = TextAnchor.MiddleRight;
         word.wrap = false;
@@ -165,6 +165,10 @@ public static class GameUiBuilder
         number.color = Gold;
         game.levelTexts = [word];
         game.levelIdTexts = [number];
+        var titleRow = title.gameObject.AddComponent<CentredRow>();
+        titleRow.word = word;
+        titleRow.amount = number;
+        titleRow.gap = 24f;
 
         var line = Box(main.transform, "DotsLine", Top, new Vector2(0, -490), new Vector2(640, 12), new Vector4(1, 1, 1, 0.35f), 6);
         line.raycastTarget = false;
