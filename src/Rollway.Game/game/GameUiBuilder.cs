@@ -374,8 +374,9 @@ public static class GameUiBuilder
 
         // P[0/1]: the way on. P[0/1/0] the alternate layout's button; P[0/1/1] the usual set; P[0/1/2] a skip link.
         var buttons = Panel(card.transform, "Buttons", CardOrigin, new Vector2(0, 300), new Vector2(900, 300));
-        // The way on sits under the multiplier's claim button in both layouts (the buttons' own height differs by 300).
-        var nextAwesome = MakeButton(buttons.transform, "NextAwesome", "NEXT", Centre, new Vector2(0, -40), new Vector2(560, 140), Gold, game.NextLevel, UiIcons.NextIcon);
+        // The way on sits under the multiplier's claim button in both layouts (the buttons' own height differs by 300;
+        // the alternate layout's multiplier stands lower, under the stars).
+        var nextAwesome = MakeButton(buttons.transform, "NextAwesome", "NEXT", Centre, new Vector2(0, -190), new Vector2(560, 140), Gold, game.NextLevel, UiIcons.NextIcon);
         nextAwesome.GetComponentInChildren<TextLabel>(includeInactive: true)!.color = Ink;
         nextAwesome.transform.Find("Icon")!.GetComponent<Image>()!.color = Ink;
         var results = Panel(buttons.transform, "Results", Centre, new Vector2(0, -340), new Vector2(900, 200));
@@ -420,8 +421,14 @@ public static class GameUiBuilder
             coin.evt2.AddListener(() => summary.SetActive(true));
         }
 
-        // P[0/4]: the level-end multiplier with its claim button.
-        Multiplier(card.transform, game, sprites, coinIcon);
+        // P[0/4]: the level-end multiplier with its claim button, up under the amount, or lower when the amount is
+        // hidden and the stars come down into its place.
+        var multiplier = Multiplier(card.transform, game, sprites, coinIcon);
+        var place = multiplier.AddComponent<PlaceByVisibility>();
+        place.target = multiplier.GetComponent<RectTransform>();
+        place.watched = amount.gameObject;
+        place.shownHeight = 290;
+        place.hiddenHeight = 150;
 
         // P[1]: the footer with its replay link P[1/0].
         var footer = Panel(complete.transform, "Footer", Centre, new Vector2(0, -625), new Vector2(900, 120));
@@ -429,7 +436,10 @@ public static class GameUiBuilder
         link.GetComponentInChildren<TextLabel>(includeInactive: true)!.fontSize = 46;
         var fit = card.gameObject.AddComponent<CardFit>();
         fit.card = card.rectTransform;
-        fit.link = link.GetComponent<RectTransform>();
+        foreach (var shown in new[] { nextAwesome.transform, results.transform, link.transform })
+        {
+            fit.content.Add(shown.GetComponent<RectTransform>()!);
+        }
 
         // P[2], P[3]: corner ribbons; P[4]: the stars; P[5]: the sparkles (placed at the stars except in the alternate layout).
         Ribbon(complete.transform, "RibbonLeft", new Vector2(-400, 490), Orange);
@@ -462,7 +472,7 @@ public static class GameUiBuilder
     }
 
     // The bar of sections with the pointer sweeping over it, and under it the claim button that asks for the video.
-    private static void Multiplier(Transform card, GameManager game, Sprites sprites, RectTransform coinIcon)
+    private static GameObject Multiplier(Transform card, GameManager game, Sprites sprites, RectTransform coinIcon)
     {
         var root = Panel(card, "Multiplier", CardOrigin, new Vector2(0, 290), new Vector2(900, 300));
         float barWidth = SectionWidth * MultiplierSections.Length;
@@ -554,6 +564,7 @@ public static class GameUiBuilder
         slot.rewardCoin = ad;
         claim.onClick.AddListener(slot.GetResult);
         game.slotMachine = slot;
+        return root;
     }
 
     private static void Replay(GameManager game)
