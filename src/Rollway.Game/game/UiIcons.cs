@@ -18,6 +18,7 @@ public static class UiIcons
     private static readonly Lazy<Sprite> MusicSign = new(() => White("Icon_Music", Music));
     private static readonly Lazy<Sprite> SoundSign = new(() => White("Icon_Sound", Speaker));
     private static readonly Lazy<Sprite> VibrationSign = new(() => White("Icon_Vibration", Phone));
+    private static readonly Lazy<Sprite> SkinsSign = new(() => White("Icon_Skins", Skins));
     private static readonly Lazy<Sprite> NoBallSign = new(() => Sprite.Generate("Icon_NoBall", Size, Size, NoBallPixel));
 
     public static Sprite PlayIcon => PlaySign.Value;
@@ -33,6 +34,9 @@ public static class UiIcons
     public static Sprite SoundIcon => SoundSign.Value;
 
     public static Sprite VibrationIcon => VibrationSign.Value;
+
+    /// <summary>A ball with a band round it and a sparkle: the ball's looks, for the way to the skins.</summary>
+    public static Sprite SkinsIcon => SkinsSign.Value;
 
     /// <summary>An orange ball struck through by a red cross.</summary>
     public static Sprite NoBallIcon => NoBallSign.Value;
@@ -102,6 +106,15 @@ public static class UiIcons
         }
 
         return MathF.Min(phone, waves);
+    }
+
+    private static float Skins(Vector2 p)
+    {
+        var c = p - new Vector2(-0.1f, -0.1f);
+        float ball = c.Length() - 0.68f;
+        float band = MathF.Abs(c.Y + 0.35f * c.X) - 0.1f;
+        float sparkle = MathF.Min(Segment(p, new(0.72f, 0.5f), new(0.72f, 0.94f), 0.05f), Segment(p, new(0.5f, 0.72f), new(0.94f, 0.72f), 0.05f));
+        return MathF.Min(MathF.Max(ball, -band), sparkle);
     }
 
     private static (byte, byte, byte, byte) NoBallPixel(int x, int y)
