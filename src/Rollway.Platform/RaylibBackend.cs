@@ -2,6 +2,7 @@ using Raylib_cs;
 using Rollway.Engine;
 using Rollway.Engine.Diagnostics;
 using Rollway.Engine.Platform;
+using Rollway.Engine.Rendering;
 using Rollway.Platform.Rendering;
 using Rollway.Platform.Window;
 
@@ -137,6 +138,7 @@ public sealed class RaylibBackend : IPlatformBackend, IVibrationMotor
         finally
         {
             // Always close the frame, so a failure above cannot leave raylib mid-frame.
+            window.Pace(IdleFrameRate.Of(engine), engine.Graphics.Quality);
             Raylib.EndDrawing();
         }
     }

@@ -17,4 +17,10 @@ public sealed class BenchOptions
 
     /// <summary>The gameplay benchmark prints every measured frame that allocates, with its lap and level time ("--trace-alloc").</summary>
     public bool TraceAlloc { get; init; }
+
+    /// <summary>The window's size for the window benchmark ("--window WxH"); none keeps the game's default.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>A folder the window benchmark saves a picture of every screen into ("--shots DIR").</summary>
+    public string? ShotsFolder { get; init; }
 }

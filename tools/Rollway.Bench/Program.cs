@@ -8,11 +8,12 @@ IBenchmark[] benchmarks =
     new RenderBenchmark(),
     new GameplayBenchmark(),
     new AudioBenchmark(),
+    new WindowBenchmark(),
 ];
 
 if (args.Length == 0 || args.Contains("--help") || args.Contains("-h"))
 {
-    Console.WriteLine("usage: Rollway.Bench <benchmark>|all [--quick] [--iterations N] [--wav DIR] [--levels N,M,...] [--trace-alloc]");
+    Console.WriteLine("usage: Rollway.Bench <benchmark>|all [--quick] [--iterations N] [--wav DIR] [--levels N,M,...] [--trace-alloc] [--window WxH] [--shots DIR]");
     Console.WriteLine();
     Console.WriteLine("benchmarks:");
     foreach (var b in benchmarks)
@@ -60,7 +61,34 @@ if (at >= 0)
     levels = parsed;
 }
 
-var options = new BenchOptions { Quick = args.Contains("--quick"), Iterations = iterations, WavFolder = wavFolder, Levels = levels, TraceAlloc = args.Contains("--trace-alloc") };
+(int Width, int Height)? window = null;
+at = Array.IndexOf(args, "--window");
+if (at >= 0)
+{
+    var parts = at + 1 < args.Length ? args[at + 1].Split('x') : [];
+    if (parts.Length != 2 || !int.TryParse(parts[0], out int ww) || !int.TryParse(parts[1], out int wh) || ww < 270 || wh < 270)
+    {
+        Console.Error.WriteLine("--window needs a size of at least 270x270, for example --window 1280x720");
+        return 2;
+    }
+
+    window = (ww, wh);
+}
+
+string? shots = null;
+at = Array.IndexOf(args, "--shots");
+if (at >= 0)
+{
+    if (at + 1 >= args.Length)
+    {
+        Console.Error.WriteLine("--shots needs a folder");
+        return 2;
+    }
+
+    shots = args[at + 1];
+}
+
+var options = new BenchOptions { Quick = args.Contains("--quick"), Iterations = iterations, WavFolder = wavFolder, Levels = levels, Window = window, ShotsFolder = shots, TraceAlloc = args.Contains("--trace-alloc") };
 var report = new BenchReport(Console.Out);
 var selected = args[0] == "all" ? benchmarks : benchmarks.Where(b => b.Name == args[0]).ToArray();
 if (selected.Length == 0)

@@ -20,6 +20,12 @@ public sealed class TextLabel : Graphic
     /// <summary>Distance between baselines as a multiple of the font size.</summary>
     public float lineSpacing = 1.15f;
 
+    /// <summary>
+    /// Drawn heavier than the face: the glyphs are laid down a few times side by side, a weight every script's face
+    /// takes (the machine's fonts rarely ship a bold cut for all five languages). Layout is unchanged.
+    /// </summary>
+    public bool bold;
+
     public TextEffect effect = TextEffect.None;
 
     public Vector4 effectColor = new(0f, 0f, 0f, 0.5f);
@@ -29,26 +35,32 @@ public sealed class TextLabel : Graphic
 
     public UiFont resolvedFont => font ?? UiFont.Default;
 
-    private List<TextLine>? laidOut;
+    private readonly List<TextLine> laidOut = [];
+    private bool hasLayout;
     private LayoutInputs laidOutFor;
 
     /// <summary>
     /// The lines as they are drawn, measured with the engine's current text measurer. The label keeps them until the
-    /// text, its font or size, its rectangle or the measurer change (the label is drawn every frame): read them, do
-    /// not change the list.
+    /// text, its font or size, its rectangle or the measurer change (the label is drawn every frame), and lays them
+    /// out again into the same list: read them, do not change or keep the list.
     /// </summary>
     public List<TextLine> Layout()
     {
         var r = rectTransform.rect;
         var inputs = new LayoutInputs(text, UiSystem.Of(Engine).TextMeasurer, resolvedFont, fontSize, lineSpacing, r.width, r.height, wrap, alignment);
-        if (laidOut == null || inputs != laidOutFor)
+        if (!hasLayout || inputs != laidOutFor)
         {
-            laidOut = TextLayout.Arrange(text, inputs.Measurer, inputs.Font, fontSize, lineSpacing, r.width, r.height, wrap, alignment);
+            TextLayout.Arrange(text, inputs.Measurer, inputs.Font, fontSize, lineSpacing, r.width, r.height, wrap, alignment, laidOut);
             laidOutFor = inputs;
+            hasLayout = true;
+            LayoutCount++;
         }
 
         return laidOut;
     }
+
+    /// <summary>How many times this label has laid its text out: once, and again after each change of what it depends on.</summary>
+    public int LayoutCount { get; private set; }
 
     /// <summary>The width of the widest line and the height of all lines, as drawn.</summary>
     public Vector2 preferredSize

@@ -5,10 +5,14 @@ namespace Rollway.Engine.UI;
 /// <summary>
 /// Breaks a label's text into lines and places them in its rectangle. Lines break at spaces, between any two
 /// CJK characters (those scripts have no spaces), at explicit newlines, and inside a word only when the word alone
-/// is wider than the rectangle.
+/// is wider than the rectangle. A paragraph that needs more than one line is balanced: it is broken at the narrowest
+/// width that keeps its number of lines, so no word is left alone on a last line while the lines above are full.
 /// </summary>
 public static class TextLayout
 {
+    // Steps of the search for the narrowest width that keeps a paragraph's line count: well under a pixel at any size.
+    private const int BalanceSteps = 14;
+
     public static List<TextLine> Arrange(
         string text,
         ITextMeasurer measurer,
@@ -20,9 +24,45 @@ public static class TextLayout
         bool wrap,
         TextAnchor alignment)
     {
+        var lines = new List<TextLine>();
+        Arrange(text, measurer, font, fontSize, lineSpacing, width, height, wrap, alignment, lines);
+        return lines;
+    }
+
+    /// <summary>
+    /// Lays the text out into <paramref name="into"/> (cleared first). A text that stands on one line as it is (no
+    /// newline, fitting or not wrapped) becomes one line holding the very same string, so laying out a changed number
+    /// or word allocates nothing.
+    /// </summary>
+    public static void Arrange(
+        string text,
+        ITextMeasurer measurer,
+        UiFont font,
+        float fontSize,
+        float lineSpacing,
+        float width,
+        float height,
+        bool wrap,
+        TextAnchor alignment,
+        List<TextLine> into)
+    {
         ArgumentNullException.ThrowIfNull(measurer);
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        text ??= string.Empty;
+        if (text.Length > 0 && !text.Contains('\n') && !text.Contains('\r'))
+        {
+            float whole = measurer.MeasureWidth(text, font, fontSize);
+            bool untrimmed = text[0] != ' ' && text[^1] != ' ';
+            if (!wrap || !(width > 0f) || (untrimmed && whole <= width))
+            {
+                into.Add(Place(text, whole, 0, 1, fontSize, lineSpacing, width, height, alignment));
+                return;
+            }
+        }
+
         var rows = new List<(string Text, float Width)>();
-        foreach (var paragraph in (text ?? string.Empty).Replace("\r\n", "\n").Split('\n'))
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
             if (!wrap || !(width > 0f))
             {
@@ -30,11 +70,19 @@ public static class TextLayout
                 continue;
             }
 
-            BreakParagraph(paragraph, measurer, font, fontSize, width, rows);
+            BreakBalanced(paragraph, measurer, font, fontSize, width, rows);
         }
 
+        for (int i = 0; i < rows.Count; i++)
+        {
+            into.Add(Place(rows[i].Text, rows[i].Width, i, rows.Count, fontSize, lineSpacing, width, height, alignment));
+        }
+    }
+
+    private static TextLine Place(string text, float w, int index, int count, float fontSize, float lineSpacing, float width, float height, TextAnchor alignment)
+    {
         float lineHeight = fontSize * lineSpacing;
-        float total = rows.Count == 0 ? 0f : lineHeight * (rows.Count - 1) + fontSize;
+        float total = lineHeight * (count - 1) + fontSize;
         int column = (int)alignment % 3;
         int band = (int)alignment / 3;
         float top = band switch
@@ -43,21 +91,69 @@ public static class TextLayout
             1 => (height - total) * 0.5f,
             _ => height - total,
         };
-
-        var lines = new List<TextLine>(rows.Count);
-        for (int i = 0; i < rows.Count; i++)
+        float x = column switch
         {
-            var (t, w) = rows[i];
-            float x = column switch
-            {
-                0 => 0f,
-                1 => (width - w) * 0.5f,
-                _ => width - w,
-            };
-            lines.Add(new TextLine(t, w, x, top + i * lineHeight));
+            0 => 0f,
+            1 => (width - w) * 0.5f,
+            _ => width - w,
+        };
+        return new TextLine(text, w, x, top + index * lineHeight);
+    }
+
+    // Greedy breaking at the rectangle's width first; a paragraph of several lines whose every word fits is then
+    // broken again at the narrowest width that gives as many lines.
+    private static void BreakBalanced(string paragraph, ITextMeasurer m, UiFont font, float size, float width, List<(string, float)> rows)
+    {
+        int first = rows.Count;
+        BreakParagraph(paragraph, m, font, size, width, rows);
+        int count = rows.Count - first;
+        if (count < 2)
+        {
+            return;
         }
 
-        return lines;
+        float widest = 0f;
+        foreach (var token in Tokens(paragraph))
+        {
+            if (token[0] != ' ')
+            {
+                widest = MathF.Max(widest, m.MeasureWidth(token, font, size));
+            }
+        }
+
+        if (widest > width)
+        {
+            // A word is split across lines already: narrower lines would only split more of them.
+            return;
+        }
+
+        var trial = new List<(string, float)>();
+        float lo = widest, hi = width;
+        for (int step = 0; step < BalanceSteps && hi - lo > 0.25f; step++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            trial.Clear();
+            BreakParagraph(paragraph, m, font, size, mid, trial);
+            if (trial.Count == count)
+            {
+                hi = mid;
+            }
+            else
+            {
+                lo = mid;
+            }
+        }
+
+        if (hi < width)
+        {
+            trial.Clear();
+            BreakParagraph(paragraph, m, font, size, hi, trial);
+            if (trial.Count == count)
+            {
+                rows.RemoveRange(first, count);
+                rows.AddRange(trial);
+            }
+        }
     }
 
     /// <summary>True for characters of scripts written without spaces (Chinese, Japanese kana, Korean) and full-width forms.</summary>

@@ -18,12 +18,17 @@ public static class GameUiBuilder
     /// <summary>The coin counter's height on every screen but the level-complete one (which moves it to 820).</summary>
     public const float CoinCounterHeight = 850f;
 
+    /// <summary>The tap prompt's height from the screen's centre (its hint sits under it).</summary>
+    public const float TapPromptHeight = -170f;
+
     private const float Fade = 0.3f;
 
     private static readonly Vector4 White = Vector4.One;
     private static readonly Vector4 Ink = new(0.06f, 0.07f, 0.16f, 1f);
     private static readonly Vector4 Card = new(0.10f, 0.13f, 0.27f, 0.96f);
-    private static readonly Vector4 Pill = new(0.05f, 0.07f, 0.18f, 0.72f);
+    // Opaque, so the road and the sky never show through the counters.
+    private static readonly Vector4 Pill = new(0.09f, 0.11f, 0.25f, 1f);
+    private static readonly Vector4 PillRim = new(1f, 1f, 1f, 0.22f);
     private static readonly Vector4 Dim = new(0.02f, 0.03f, 0.08f, 0.62f);
     private static readonly Vector4 Green = new(0.22f, 0.74f, 0.36f, 1f);
     private static readonly Vector4 Orange = new(0.98f, 0.52f, 0.16f, 1f);
@@ -45,7 +50,9 @@ public static class GameUiBuilder
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
-    private static readonly Vector2 CardOrigin = new(0.5f, 0.3f);
+    // The level-complete card: as tall as its content, with its origin where the controller's positions start.
+    private static readonly Vector2 CardSize = new(960, 1205);
+    private static readonly Vector2 CardOrigin = new(0.5f, 285f / 1205f);
 
     /// <summary>Builds the screens in the controller's engine and hands every panel, label and list to the controller.</summary>
     public static void Build(GameManager game)
@@ -61,6 +68,10 @@ public static class GameUiBuilder
         var main = MainMenu(root.transform, game, sprites, out var dots, out var levelTitle);
         var gameBar = GameBar(root.transform, game, sprites);
         var tap = TapPrompt(root.transform);
+        var placement = tap.AddComponent<TapPromptPlacement>();
+        placement.game = game;
+        placement.prompt = tap.transform.Find("Prompt")!.GetComponent<RectTransform>();
+        placement.hint = tap.transform.Find("Hint")!.GetComponent<RectTransform>();
         var coins = CoinCounter(root.transform, game, sprites, out var coinIcon);
         var complete = CompletePanel(root.transform, game, sprites, coinIcon);
 
@@ -116,6 +127,16 @@ public static class GameUiBuilder
         game.rateUs_UI = rate;
         game.noBallslUI = noBalls;
 
+        // Titles and numbers stand out in a heavier weight than the running text.
+        foreach (var label in root.GetComponentsInChildren<TextLabel>(includeInactive: true))
+        {
+            label.bold |= label.fontSize >= 70f;
+        }
+
+        var still = root.AddComponent<StillScreen>();
+        still.game = game;
+        still.animators.AddRange(root.GetComponentsInChildren<UiAnimator>(includeInactive: true));
+
         root.SetActive(true);
         // Screens built into a running game show its state at once; a scene still being made is drawn by its first level.
         if (game.gameObject.activeInHierarchy)
@@ -134,16 +155,21 @@ public static class GameUiBuilder
         levelTitle.tintTarget = false;
         levelTitle.playClickSound = false;
 
-        // The word ends a little left of the centre and the number starts a little right of it, so both fit any language.
+        // The word and the number stand centred together, in any language; each has room for the longest.
         var word = Label(title.transform, "LevelText", "Level", 62, Centre, new Vector2(-235, 0), new Vector2(500, 130));
         word.alignment = TextAnchor.MiddleRight;
         word.wrap = false;
+        word.bold = true;
         var number = Label(title.transform, "LevelNumber", "1", 84, Centre, new Vector2(150, 0), new Vector2(240, 130));
         number.alignment = TextAnchor.MiddleLeft;
         number.wrap = false;
         number.color = Gold;
         game.levelTexts = [word];
         game.levelIdTexts = [number];
+        var titleRow = title.gameObject.AddComponent<CentredRow>();
+        titleRow.word = word;
+        titleRow.amount = number;
+        titleRow.gap = 24f;
 
         var line = Box(main.transform, "DotsLine", Top, new Vector2(0, -490), new Vector2(640, 12), new Vector4(1, 1, 1, 0.35f), 6);
         line.raycastTarget = false;
@@ -166,11 +192,8 @@ public static class GameUiBuilder
         game.levelErrorText = error;
 
         var gear = MakeButton(main.transform, "SettingsButton", "", TopLeft, new Vector2(110, -110), new Vector2(140, 140), Pill, () => game.customUI?.SetActive(true));
-        for (int i = 0; i < 3; i++)
-        {
-            var stripe = Box(gear.transform, "Bar_" + i, Centre, new Vector2(0, (1 - i) * 26), new Vector2(70, 14), White, 7);
-            stripe.raycastTarget = false;
-        }
+        Rim(gear.GetComponent<Image>()!);
+        Icon(gear.transform, UiIcons.SettingsIcon, Vector2.Zero, 84);
 
         return main;
     }
@@ -197,6 +220,7 @@ public static class GameUiBuilder
         // display / frame / row / life i / indicator: the controller finds the display three parents above a life.
         var display = Box(bar.transform, "Lives", Top, new Vector2(-55, -110), new Vector2(420, 110), Pill, 55);
         display.raycastTarget = false;
+        Rim(display);
         var frame = Panel(display.transform, "Frame", Centre, Vector2.Zero, new Vector2(400, 100));
         var row = Panel(frame.transform, "Row", Centre, Vector2.Zero, new Vector2(400, 100));
         game.healths = [];
@@ -213,6 +237,7 @@ public static class GameUiBuilder
 
         var collected = Box(bar.transform, "CollectedCounter", Top, new Vector2(-55, -235), new Vector2(260, 90), Pill, 45);
         collected.raycastTarget = false;
+        Rim(collected);
         var collectedIcon = Box(collected.transform, "Icon", Centre, new Vector2(-80, 0), new Vector2(56, 56), White, 0);
         collectedIcon.sprite = sprites.Coins[0];
         collectedIcon.raycastTarget = false;
@@ -222,6 +247,7 @@ public static class GameUiBuilder
         game.coinCollectedText = collectedText;
 
         var pause = MakeButton(bar.transform, "PauseButton", "", TopLeft, new Vector2(110, -110), new Vector2(140, 140), Pill, () => game.SetMenuUI(3));
+        Rim(pause.GetComponent<Image>()!);
         for (int i = 0; i < 2; i++)
         {
             var stripe = Box(pause.transform, "Bar_" + i, Centre, new Vector2(i == 0 ? -18 : 18, 0), new Vector2(22, 64), White, 8);
@@ -276,6 +302,7 @@ public static class GameUiBuilder
         // whatever the window's shape: stretched over a wider or taller canvas, the counter drifted inwards.
         var coins = Panel(canvas, "CoinsUI", TopRight, -CanvasScaling.DefaultReference / 2f, CanvasScaling.DefaultReference);
         var counter = Box(coins.transform, "CoinCounter", Centre, new Vector2(350, CoinCounterHeight), new Vector2(300, 110), Pill, 55);
+        Rim(counter);
         var button = counter.gameObject.AddComponent<Button>();
         button.tintTarget = false;
         button.playClickSound = false;
@@ -293,17 +320,25 @@ public static class GameUiBuilder
     {
         var tap = Panel(canvas, "TapToPlayUI");
         tap.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        var prompt = Label(tap.transform, "Prompt", "TAP TO PLAY", 96, Centre, new Vector2(0, -700), new Vector2(1000, 140));
+        // Above the ball (raised further when the camera shows the ball higher), and clear of the banner under it.
+        var prompt = Label(tap.transform, "Prompt", "TAP TO PLAY", 96, Centre, new Vector2(0, TapPromptHeight), new Vector2(1000, 140));
         prompt.effect = TextEffect.Outline;
         prompt.effectColor = new Vector4(Ink.X, Ink.Y, Ink.Z, 0.9f);
         prompt.effectDistance = new Vector2(4, 4);
-        var hint = Label(tap.transform, "Hint", "Drag to roll the ball", 48, Centre, new Vector2(0, -820), new Vector2(1000, 80));
+        var hint = Label(tap.transform, "Hint", "Drag to roll the ball", 48, Centre, new Vector2(0, TapPromptHeight - 115), new Vector2(1000, 80));
         hint.color = new Vector4(1, 1, 1, 0.85f);
+        // A few beats each time the prompt comes up, then it rests: a menu left alone holds still and costs little to draw.
         var pulse = prompt.gameObject.AddComponent<UiAnimator>();
         pulse.useUnscaledTime = true;
-        pulse.AddClip(new UiAnimationClip("Pulse", UiWrapMode.PingPong)
-            .Add("", UiAnimatedProperty.ScaleX, KeyframeCurve.EaseInOut(0f, 1f, 0.7f, 1.08f))
-            .Add("", UiAnimatedProperty.ScaleY, KeyframeCurve.EaseInOut(0f, 1f, 0.7f, 1.08f)));
+        var beats = new CurveKey[9];
+        for (int i = 0; i < beats.Length; i++)
+        {
+            beats[i] = new CurveKey(i * 0.7f, i % 2 == 0 ? 1f : 1.08f);
+        }
+
+        pulse.AddClip(new UiAnimationClip("Pulse")
+            .Add("", UiAnimatedProperty.ScaleX, new KeyframeCurve(beats))
+            .Add("", UiAnimatedProperty.ScaleY, new KeyframeCurve(beats)));
         pulse.defaultClip = "Pulse";
         return tap;
     }
@@ -317,9 +352,10 @@ public static class GameUiBuilder
         complete.AddComponent<CanvasGroup>();
 
         // P[0]: the card with its header, result buttons and coins.
-        // The card's origin sits low in it (pivot 0.3 up), and its children hang at that origin, so the positions the
-        // controller writes into them (local positions) are the ones placed here.
-        var card = Box(complete.transform, "Panel", Centre, new Vector2(0, -250), new Vector2(960, 1280), Card, 60);
+        // The card's origin sits low in it, and its children hang at that origin, so the positions the controller writes
+        // into them (local positions) are the ones placed here. The card reaches from under the replay link to over the
+        // header: from the top, the header, the collected row and amount, the multiplier, the way on, the link.
+        var card = Box(complete.transform, "Panel", Centre, new Vector2(0, -250), CardSize, Card, 60);
         card.rectTransform.pivot = CardOrigin;
         card.outlineWidth = 6;
         card.outlineColor = new Vector4(1, 1, 1, 0.25f);
@@ -339,14 +375,16 @@ public static class GameUiBuilder
 
         // P[0/1]: the way on. P[0/1/0] the alternate layout's button; P[0/1/1] the usual set; P[0/1/2] a skip link.
         var buttons = Panel(card.transform, "Buttons", CardOrigin, new Vector2(0, 300), new Vector2(900, 300));
-        // The way on sits under the multiplier's claim button in both layouts (the buttons' own height differs by 300).
-        MakeButton(buttons.transform, "NextAwesome", "NEXT", Centre, new Vector2(0, -150), new Vector2(560, 140), Gold, game.NextLevel)
-            .GetComponentInChildren<TextLabel>(includeInactive: true)!.color = Ink;
-        var results = Panel(buttons.transform, "Results", Centre, new Vector2(0, -450), new Vector2(900, 200));
-        MakeButton(results.transform, "Collect", "COLLECT", Centre, Vector2.Zero, new Vector2(560, 140), Green, game.NextLevel);
-        MakeButton(results.transform, "Next", "NEXT", Centre, Vector2.Zero, new Vector2(560, 140), Green, game.NextLevel);
-        MakeButton(results.transform, "Continue", "CONTINUE", Centre, Vector2.Zero, new Vector2(600, 150), Blue, game.NextLevel);
-        MakeButton(results.transform, "Replay", "REPLAY", Centre, Vector2.Zero, new Vector2(560, 140), Orange, () => Replay(game));
+        // The way on sits under the multiplier's claim button in both layouts (the buttons' own height differs by 300;
+        // the alternate layout's multiplier stands lower, under the stars).
+        var nextAwesome = MakeButton(buttons.transform, "NextAwesome", "NEXT", Centre, new Vector2(0, -190), new Vector2(560, 140), Gold, game.NextLevel, UiIcons.NextIcon);
+        nextAwesome.GetComponentInChildren<TextLabel>(includeInactive: true)!.color = Ink;
+        nextAwesome.transform.Find("Icon")!.GetComponent<Image>()!.color = Ink;
+        var results = Panel(buttons.transform, "Results", Centre, new Vector2(0, -340), new Vector2(900, 200));
+        MakeButton(results.transform, "Collect", "COLLECT", Centre, Vector2.Zero, new Vector2(560, 140), Green, game.NextLevel, UiIcons.NextIcon);
+        MakeButton(results.transform, "Next", "NEXT", Centre, Vector2.Zero, new Vector2(560, 140), Green, game.NextLevel, UiIcons.NextIcon);
+        MakeButton(results.transform, "Continue", "CONTINUE", Centre, Vector2.Zero, new Vector2(600, 150), Blue, game.NextLevel, UiIcons.NextIcon);
+        MakeButton(results.transform, "Replay", "REPLAY", Centre, Vector2.Zero, new Vector2(560, 140), Orange, () => Replay(game), UiIcons.RetryIcon);
         MakeButton(buttons.transform, "Skip", "SKIP", Centre, new Vector2(0, -600), new Vector2(300, 90), Grey, game.NextLevel);
 
         // P[0/2]: the coins. P[0/2/0] the amount; P[0/2/1] the summary row (0 "Collected", 1 amount, 2 icon, 3 and 4 extras).
@@ -367,6 +405,10 @@ public static class GameUiBuilder
         var summaryIcon = Box(summary.transform, "Icon", Centre, new Vector2(0, 0), new Vector2(56, 56), White, 0);
         summaryIcon.sprite = sprites.Coins[0];
         summaryIcon.raycastTarget = false;
+        var row = summary.AddComponent<CentredRow>();
+        row.word = collectedWord;
+        row.sign = summaryIcon.rectTransform;
+        row.amount = summaryAmount;
         Label(summary.transform, "Bonus", "", 44, Centre, new Vector2(330, 0), new Vector2(120, 80)).color = Orange;
         Label(summary.transform, "Best", "BEST", 40, Centre, new Vector2(-380, 0), new Vector2(140, 80)).color = Gold;
         summary.SetActive(false);
@@ -380,13 +422,25 @@ public static class GameUiBuilder
             coin.evt2.AddListener(() => summary.SetActive(true));
         }
 
-        // P[0/4]: the level-end multiplier with its claim button.
-        Multiplier(card.transform, game, sprites, coinIcon);
+        // P[0/4]: the level-end multiplier with its claim button, up under the amount, or lower when the amount is
+        // hidden and the stars come down into its place.
+        var multiplier = Multiplier(card.transform, game, sprites, coinIcon);
+        var place = multiplier.AddComponent<PlaceByVisibility>();
+        place.target = multiplier.GetComponent<RectTransform>();
+        place.watched = amount.gameObject;
+        place.shownHeight = 290;
+        place.hiddenHeight = 150;
 
         // P[1]: the footer with its replay link P[1/0].
         var footer = Panel(complete.transform, "Footer", Centre, new Vector2(0, -625), new Vector2(900, 120));
-        var link = MakeButton(footer.transform, "ReplayLink", "Replay level", Centre, new Vector2(0, -720), new Vector2(400, 90), new Vector4(1, 1, 1, 0.12f), () => Replay(game));
-        link.GetComponentInChildren<TextLabel>(includeInactive: true)!.fontSize = 46;
+        var link = MakeButton(footer.transform, "ReplayLink", "Replay level", Centre, new Vector2(0, -640), new Vector2(480, 90), new Vector4(1, 1, 1, 0.12f), () => Replay(game), UiIcons.RetryIcon);
+        link.GetComponentInChildren<TextLabel>(includeInactive: true)!.fontSize = 42;
+        var fit = card.gameObject.AddComponent<CardFit>();
+        fit.card = card.rectTransform;
+        foreach (var shown in new[] { nextAwesome.transform, results.transform, link.transform })
+        {
+            fit.content.Add(shown.GetComponent<RectTransform>()!);
+        }
 
         // P[2], P[3]: corner ribbons; P[4]: the stars; P[5]: the sparkles (placed at the stars except in the alternate layout).
         Ribbon(complete.transform, "RibbonLeft", new Vector2(-400, 490), Orange);
@@ -419,9 +473,9 @@ public static class GameUiBuilder
     }
 
     // The bar of sections with the pointer sweeping over it, and under it the claim button that asks for the video.
-    private static void Multiplier(Transform card, GameManager game, Sprites sprites, RectTransform coinIcon)
+    private static GameObject Multiplier(Transform card, GameManager game, Sprites sprites, RectTransform coinIcon)
     {
-        var root = Panel(card, "Multiplier", CardOrigin, new Vector2(0, 175), new Vector2(900, 300));
+        var root = Panel(card, "Multiplier", CardOrigin, new Vector2(0, 290), new Vector2(900, 300));
         float barWidth = SectionWidth * MultiplierSections.Length;
         var bar = Box(root.transform, "Bar", Centre, Vector2.Zero, new Vector2(barWidth + 24, 120), Ink, 60);
         bar.outlineWidth = 5;
@@ -511,6 +565,7 @@ public static class GameUiBuilder
         slot.rewardCoin = ad;
         claim.onClick.AddListener(slot.GetResult);
         game.slotMachine = slot;
+        return root;
     }
 
     private static void Replay(GameManager game)
@@ -531,9 +586,9 @@ public static class GameUiBuilder
         var panel = Overlay(canvas, "NoBallsUI", new Vector2(860, 900), out var card);
         Label(card.transform, "Title", "OUT OF BALLS", 84, Top, new Vector2(0, -70), new Vector2(800, 120)).color = Gold;
         Label(card.transform, "Text", "Keep your progress or start the level again.", 46, Top, new Vector2(0, -210), new Vector2(760, 140));
-        var ball = Box(card.transform, "Ball", Centre, new Vector2(0, 40), new Vector2(150, 150), Orange, 75);
-        ball.outlineWidth = 8;
-        ball.outlineColor = new Vector4(1f, 0.85f, 0.45f, 1f);
+        var ball = Box(card.transform, "Ball", Centre, new Vector2(0, 40), new Vector2(170, 170), White, 0);
+        ball.sprite = UiIcons.NoBallIcon;
+        ball.raycastTarget = false;
         // Continue refills the balls only after a rewarded video; without one the panel stays as it was.
         var ad = panel.AddComponent<RewardCoin>();
         ad.placement = "no_balls_continue";
@@ -546,22 +601,22 @@ public static class GameUiBuilder
         });
         var resume = MakeButton(card.transform, "Continue", "CONTINUE", Centre, new Vector2(0, -170), new Vector2(620, 150), Green, ad.ShowRewardBasedVideo);
         VideoMark(resume.transform, new Vector2(-250, 0), sprites);
-        MakeButton(card.transform, "Restart", "RESTART", Centre, new Vector2(0, -340), new Vector2(620, 130), Orange, game.RestartLevelCloseAds);
+        MakeButton(card.transform, "Restart", "RESTART", Centre, new Vector2(0, -340), new Vector2(620, 130), Orange, game.RestartLevelCloseAds, UiIcons.RetryIcon);
         return panel;
     }
 
     private static GameObject PauseMenu(Transform canvas, GameManager game)
     {
-        var panel = Overlay(canvas, "PauseMenu", new Vector2(860, 1000), out var card);
+        var panel = Overlay(canvas, "PauseMenu", new Vector2(860, 860), out var card);
         Label(card.transform, "Title", "PAUSED", 92, Top, new Vector2(0, -70), new Vector2(800, 130)).color = Gold;
-        Toggles(card.transform, game, 170);
-        MakeButton(card.transform, "Continue", "CONTINUE", Centre, new Vector2(0, -150), new Vector2(620, 150), Green, () => game.SetMenuUI(2));
-        MakeButton(card.transform, "Restart", "RESTART", Centre, new Vector2(0, -330), new Vector2(620, 130), Orange, () =>
+        Toggles(card.transform, game, 140);
+        MakeButton(card.transform, "Continue", "CONTINUE", Centre, new Vector2(0, -120), new Vector2(620, 150), Green, () => game.SetMenuUI(2), UiIcons.PlayIcon);
+        MakeButton(card.transform, "Restart", "RESTART", Centre, new Vector2(0, -290), new Vector2(620, 130), Orange, () =>
         {
             // Back to play first, so the sound and the clock run again under the rebuilt level.
             game.SetMenuUI(2);
             game.RestartLevel();
-        });
+        }, UiIcons.RetryIcon);
         return panel;
     }
 
@@ -578,22 +633,24 @@ public static class GameUiBuilder
     // The music, sound and vibration toggles: each button shows its "On" or its "Off" child.
     private static void Toggles(Transform card, GameManager game, float y)
     {
-        (string Name, Action Flip, List<GameObject> On, List<GameObject> Off)[] toggles =
+        (string Name, Action Flip, List<GameObject> On, List<GameObject> Off, Sprite Icon)[] toggles =
         [
-            ("Music", game.ToggleMusic, game.musicOnBtns, game.musicOffBtns),
-            ("Sound", game.ToggleSound, game.soundOnBtns, game.soundOffBtns),
-            ("Vibration", game.ToggleVibration, game.vibrateOnBtns, game.vibrateOffBtns),
+            ("Music", game.ToggleMusic, game.musicOnBtns, game.musicOffBtns, UiIcons.MusicIcon),
+            ("Sound", game.ToggleSound, game.soundOnBtns, game.soundOffBtns, UiIcons.SoundIcon),
+            ("Vibration", game.ToggleVibration, game.vibrateOnBtns, game.vibrateOffBtns, UiIcons.VibrationIcon),
         ];
         for (int i = 0; i < toggles.Length; i++)
         {
-            var (name, flip, on, off) = toggles[i];
+            var (name, flip, on, off, icon) = toggles[i];
             var button = MakeButton(card, name + "Toggle", "", Centre, new Vector2((i - 1) * 240, y), new Vector2(210, 190), Pill, flip);
             var onState = Box(button.transform, "On", Centre, new Vector2(0, 20), new Vector2(170, 100), Green, 50);
             onState.raycastTarget = false;
-            Label(onState.transform, "Text", "ON", 48, Centre, Vector2.Zero, new Vector2(160, 90));
+            Icon(onState.transform, icon, new Vector2(-46, 0), 56);
+            Label(onState.transform, "Text", "ON", 38, Centre, new Vector2(24, 0), new Vector2(120, 90)).wrap = false;
             var offState = Box(button.transform, "Off", Centre, new Vector2(0, 20), new Vector2(170, 100), Grey, 50);
             offState.raycastTarget = false;
-            Label(offState.transform, "Text", "OFF", 48, Centre, Vector2.Zero, new Vector2(160, 90));
+            Icon(offState.transform, icon, new Vector2(-46, 0), 56).color = new Vector4(1f, 1f, 1f, 0.6f);
+            Label(offState.transform, "Text", "OFF", 38, Centre, new Vector2(24, 0), new Vector2(120, 90)).wrap = false;
             var caption = Label(button.transform, "Caption", name.ToUpperInvariant(), 34, Centre, new Vector2(0, -60), new Vector2(210, 60));
             caption.raycastTarget = false;
             offState.gameObject.SetActive(false);
@@ -716,17 +773,39 @@ public static class GameUiBuilder
     private static GameObject Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
         => UiElement.Add<RectTransform>(parent, name, anchor, position, size).gameObject;
 
-    private static Button MakeButton(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color, Action onClick)
+    private static Button MakeButton(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color, Action onClick, Sprite? icon = null)
     {
         var image = Box(parent, name, anchor, position, size, color, MathF.Min(size.Y / 2f, 60f));
         var button = image.gameObject.AddComponent<Button>();
         button.onClick.AddListener(onClick);
         if (text.Length > 0)
         {
-            Label(image.transform, "Text", text, MathF.Min(64f, size.Y * 0.42f), Centre, Vector2.Zero, size - new Vector2(20, 10));
+            // An icon stands at the left end; the word is centred in the room right of it.
+            float room = icon != null ? size.Y * 0.8f : 0f;
+            var label = Label(image.transform, "Text", text, MathF.Min(64f, size.Y * 0.42f), Centre, new Vector2(room / 2f, 0), size - new Vector2(20 + room, 10));
+            label.bold = true;
+            if (icon != null)
+            {
+                Icon(image.transform, icon, new Vector2(-size.X / 2f + size.Y * 0.62f, 0), size.Y * 0.46f);
+            }
         }
 
         return button;
+    }
+
+    private static Image Icon(Transform parent, Sprite sprite, Vector2 position, float size)
+    {
+        var icon = Box(parent, "Icon", Centre, position, new Vector2(size, size), White, 0);
+        icon.sprite = sprite;
+        icon.raycastTarget = false;
+        return icon;
+    }
+
+    // A fine light edge that lifts a counter or button off whatever is behind it.
+    private static void Rim(Image image)
+    {
+        image.outlineWidth = 4;
+        image.outlineColor = PillRim;
     }
 
     /// <summary>The pictures the screens draw: the ten spin frames of a coin and a star.</summary>

@@ -22,6 +22,7 @@ public sealed class RaylibUiRenderer : IDisposable
     private readonly List<UiDrawItem> items = [];
     private readonly SpriteTextures sprites = new();
     private readonly bool ownsFonts;
+    private readonly List<(ImmediateLayout For, List<TextLine> Lines)> immediateLines = [];
     private Rectangle? canvasClip;
 
     public RaylibUiRenderer(Logger log, FontLibrary? fonts = null)
@@ -79,9 +80,10 @@ public sealed class RaylibUiRenderer : IDisposable
                 canvasClip = null;
             }
 
-            foreach (var label in ui.ImmediateLabels)
+            var immediate = ui.ImmediateLabels;
+            for (int i = 0; i < immediate.Count; i++)
             {
-                DrawImmediate(label);
+                DrawImmediate(immediate[i], i);
             }
         }
         finally
@@ -319,34 +321,57 @@ public sealed class RaylibUiRenderer : IDisposable
         var main = ToColor(label.drawColor, alpha);
         var fx = ToColor(label.effectColor, alpha * label.drawColor.W);
         var d = label.effectDistance;
+        // A bold label's strokes are widened by drawing each pass again up to this far to the right.
+        float weight = label.bold ? label.fontSize * 0.045f : 0f;
+        int passes = label.bold ? 3 : 1;
         foreach (var line in lines)
         {
-            var at = new Vector2(line.X + shiftX, line.Y);
-            if (label.effect == TextEffect.Shadow)
+            for (int p = 0; p < passes; p++)
             {
-                Fonts.DrawLine(font, line.Text, at + new Vector2(d.X, -d.Y), label.fontSize, pixelsPerUnit, fx);
-            }
-            else if (label.effect == TextEffect.Outline)
-            {
-                float ox = MathF.Abs(d.X), oy = MathF.Abs(d.Y);
-                for (int k = 0; k < 8; k++)
+                var at = new Vector2(line.X + shiftX + (passes > 1 ? weight * p / (passes - 1) : 0f) - weight * 0.5f, line.Y);
+                if (label.effect == TextEffect.Shadow)
                 {
-                    float a = k * MathF.PI / 4f;
-                    Fonts.DrawLine(font, line.Text, at + new Vector2(MathF.Round(MathF.Cos(a), 3) * ox, MathF.Round(MathF.Sin(a), 3) * oy), label.fontSize, pixelsPerUnit, fx);
+                    Fonts.DrawLine(font, line.Text, at + new Vector2(d.X, -d.Y), label.fontSize, pixelsPerUnit, fx);
+                }
+                else if (label.effect == TextEffect.Outline)
+                {
+                    float ox = MathF.Abs(d.X), oy = MathF.Abs(d.Y);
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        Fonts.DrawLine(font, line.Text, at + new Vector2(MathF.Round(MathF.Cos(a), 3) * ox, MathF.Round(MathF.Sin(a), 3) * oy), label.fontSize, pixelsPerUnit, fx);
+                    }
                 }
             }
 
-            Fonts.DrawLine(font, line.Text, at, label.fontSize, pixelsPerUnit, main);
+            for (int p = 0; p < passes; p++)
+            {
+                var at = new Vector2(line.X + shiftX + (passes > 1 ? weight * p / (passes - 1) : 0f) - weight * 0.5f, line.Y);
+                Fonts.DrawLine(font, line.Text, at, label.fontSize, pixelsPerUnit, main);
+            }
         }
     }
 
-    // Immediate labels are laid out in window pixels, top-left origin, one pixel per unit.
-    private void DrawImmediate(ImmediateLabel label)
+    // Immediate labels are laid out in window pixels, top-left origin, one pixel per unit. They are asked for anew each
+    // frame, so each one's lines are kept by its place in the frame's list and laid out again only when it changes.
+    private void DrawImmediate(ImmediateLabel label, int slot)
     {
         var style = label.Style;
         var font = style.font ?? UiFont.Default;
         var color = ToColor(style.textColor);
-        var lines = TextLayout.Arrange(label.Text, Fonts, font, style.fontSize, 1.15f, label.Size.X, label.Size.Y, style.wordWrap, style.alignment);
+        while (immediateLines.Count <= slot)
+        {
+            immediateLines.Add((default, []));
+        }
+
+        var key = new ImmediateLayout(label.Text, font, style.fontSize, label.Size, style.wordWrap, style.alignment);
+        var (laidFor, lines) = immediateLines[slot];
+        if (key != laidFor)
+        {
+            TextLayout.Arrange(label.Text, Fonts, font, style.fontSize, 1.15f, label.Size.X, label.Size.Y, style.wordWrap, style.alignment, lines);
+            immediateLines[slot] = (key, lines);
+        }
+
         foreach (var line in lines)
         {
             Fonts.DrawLine(font, line.Text, label.Position + new Vector2(line.X, line.Y), style.fontSize, 1f, color);
@@ -358,4 +383,6 @@ public sealed class RaylibUiRenderer : IDisposable
         float m = MathF.Min(r.Width, r.Height);
         return m <= 0f ? 0f : Math.Clamp(2f * radius / m, 0f, 1f);
     }
+
+    private readonly record struct ImmediateLayout(string? Text, UiFont? Font, float FontSize, Vector2 Size, bool Wrap, TextAnchor Alignment);
 }

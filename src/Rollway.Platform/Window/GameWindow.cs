@@ -17,6 +17,8 @@ public sealed class GameWindow : IDisposable
     private readonly Logger log;
     private int appliedVsync = -1;
     private int appliedFps = int.MinValue;
+    private IdleWake? idleWake;
+    private bool waitingForEvents;
     private bool open;
 
     /// <summary>
@@ -152,6 +154,46 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// Just before a frame ends: while the engine's screen is still, the wait after this frame lasts until the next
+    /// input event or the idle frame rate's tick, whichever comes first; otherwise the quality settings' rate holds.
+    /// </summary>
+    public void Pace(IdleFrameRate idle, QualitySettings quality)
+    {
+        int target = quality.targetFrameRate > 0 ? quality.targetFrameRate : 0;
+        int fps = idle.FrameRate(target);
+        bool still = fps != target;
+        if (still && IdleWake.Available)
+        {
+            idleWake ??= new IdleWake();
+            idleWake.Every(fps);
+            fps = target;
+        }
+        else
+        {
+            idleWake?.Every(0);
+        }
+
+        if ((still && idleWake != null) != waitingForEvents)
+        {
+            waitingForEvents = !waitingForEvents;
+            if (waitingForEvents)
+            {
+                Raylib.EnableEventWaiting();
+            }
+            else
+            {
+                Raylib.DisableEventWaiting();
+            }
+        }
+
+        if (fps != appliedFps)
+        {
+            appliedFps = fps;
+            Raylib.SetTargetFPS(fps);
+        }
+    }
+
     /// <summary>Saves the frame being drawn (call before EndDrawing) as a PNG; false if it could not be written.</summary>
     public bool SaveScreenshot(string path)
     {
@@ -188,6 +230,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        idleWake?.Dispose();
         if (open)
         {
             open = false;

@@ -52,9 +52,11 @@ public class TextLabelLayoutTests
 
         var r = label.rectTransform.rect;
         var expected = TextLayout.Arrange(label.text, scene.Ui.TextMeasurer, label.resolvedFont, label.fontSize, label.lineSpacing, r.width, r.height, label.wrap, label.alignment);
-        var after = label.Layout();
+        var after = label.Layout().ToArray();
+        label.Layout();
         Assert.Equal(expected, after);
         Assert.NotEqual(before, after);
+        Assert.Equal(2, label.LayoutCount);
     }
 
     [Fact]
@@ -74,5 +76,6 @@ public class TextLabelLayoutTests
                 label.Layout();
             }
         }));
+        Assert.Equal(1, label.LayoutCount);
     }
 }

@@ -239,7 +239,7 @@ public sealed class MenuFlowTests : IDisposable
     private static bool CompletePanelShows(Screenshot s)
         => Layout.CompleteCard.All(p => Near(s.Mean(p.X, p.Y, 2), Card, 0.05f))
             && Count(s, Layout.CompleteHeader, c => Near(c, Green, 0.06f)) > 15000
-            && Near(s.Mean(Layout.CompleteNext.X - 100, Layout.CompleteNext.Y, 2), Blue, 0.06f);
+            && Near(s.Mean(Layout.CompleteNext.X - 100, Layout.CompleteNext.Y + 26, 2), Blue, 0.06f); // under the button's arrow
 
     // A flying coin's gold face over the green header, where nothing else is gold.
     private static bool CoinOverHeader(Screenshot s)
@@ -498,24 +498,24 @@ public sealed class MenuFlowTests : IDisposable
         /// <summary>The title's "LevelNumber": at (150, 0), 240 x 130, starting right of the middle.</summary>
         public static readonly Rect LevelNumberText = new(285, 133, 405, 197);
 
-        /// <summary>"TapToPlayUI/Prompt": centre (0, -700), 1000 x 140.</summary>
-        public static readonly Rect TapPrompt = new(60, 810, 480, 850);
+        /// <summary>"TapToPlayUI/Prompt": centre (0, -170), 1000 x 140.</summary>
+        public static readonly Rect TapPrompt = new(60, 545, 480, 585);
 
-        /// <summary>"PauseMenu/Card": centre, 860 x 1000; its "Continue" button at (0, -150), 620 x 150.</summary>
-        public static readonly Point PauseContinue = new(270, 555);
+        /// <summary>"PauseMenu/Card": centre, 860 x 860; its "Continue" button at (0, -120), 620 x 150.</summary>
+        public static readonly Point PauseContinue = new(270, 540);
 
         /// <summary>Points on the pause card away from its title, toggles and buttons.</summary>
-        public static readonly Point[] PauseCard = [new(80, 480), new(470, 700), new(80, 300)];
+        public static readonly Point[] PauseCard = [new(80, 480), new(460, 680), new(80, 300)];
 
         /// <summary>
-        /// "CompleteUI/Panel": centre (0, -250), 960 x 1280, its origin 0.3 up from its bottom. The way-on button sits
-        /// at the origin + (0, -150) (the "Buttons" row at 300, its "Results" at -450), 600 x 150: "Continue" after the
-        /// first level, "Next" in the same place after later ones.
+        /// "CompleteUI/Panel": its origin at (0, -250), 960 x 1205, 285 above its bottom. The way-on button sits at the
+        /// origin + (0, -40) (the "Buttons" row at 300, its "Results" at -340), 600 x 150: "Continue" after the first
+        /// level, "Next" in the same place after later ones.
         /// </summary>
-        public static readonly Point CompleteNext = new(270, 680);
+        public static readonly Point CompleteNext = new(270, 625);
 
         /// <summary>Points on the level-complete card away from its header, coins, multiplier and buttons.</summary>
-        public static readonly Point[] CompleteCard = [new(60, 780), new(480, 780), new(50, 330)];
+        public static readonly Point[] CompleteCard = [new(60, 676), new(480, 676), new(50, 330)];
 
         /// <summary>The card's green "HeaderComplete": at the origin + (0, 780), 820 x 170.</summary>
         public static readonly Rect CompleteHeader = new(70, 178, 470, 252);
