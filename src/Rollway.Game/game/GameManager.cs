@@ -298,8 +298,7 @@ public partial class GameManager : SceneSingleton<GameManager>
         timePause = true;
         ShowWalletCoins();
 
-        int skyCount = LevelThemeManager.Instance?.skyCount ?? 0;
-        SetSky(skyCount == 0 ? levelId : levelId % skyCount);
+        SetSky(SkyForLevel(levelId, LevelThemeManager.Instance?.skyCount ?? 0));
 
         if (level != null)
         {
@@ -510,6 +509,9 @@ public partial class GameManager : SceneSingleton<GameManager>
     }
 
     public void SetBall(GameObject? ball) => movingBall?.SetBall(ball);
+
+    /// <summary>The sky a level shows: the worlds take turns by level number (the level id itself without skies).</summary>
+    public static int SkyForLevel(int levelId, int skyCount) => skyCount == 0 ? levelId : levelId % skyCount;
 
     public void SetSky(int skyId)
     {

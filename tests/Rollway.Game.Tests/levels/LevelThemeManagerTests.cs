@@ -115,6 +115,20 @@ public class LevelThemeManagerTests
     }
 
     [Fact]
+    public void The_worlds_take_turns_by_level_number()
+    {
+        using var w = new World();
+        var shown = new List<int>();
+        for (int levelId = 0; levelId < 8; levelId++)
+        {
+            w.Themes.levelThemeSkyHDRCurrrent = GameManager.SkyForLevel(levelId, w.Themes.skyCount);
+            shown.Add(w.Skies.FindIndex(sky => ReferenceEquals(sky.material, w.T.Engine.Graphics.Settings.skybox)));
+        }
+
+        Assert.Equal([0, 1, 2, 3, 0, 1, 2, 3], shown);
+    }
+
+    [Fact]
     public void Showing_a_sky_without_saving_it_leaves_the_saved_one_alone()
     {
         using var w = new World();
