@@ -94,6 +94,7 @@ if (scripted)
     // Screenshots come from a fixed clock, so the same command draws the same picture.
     engine.Graphics.Quality.vSyncCount = 0;
     engine.Graphics.Quality.targetFrameRate = 0;
+    engine.Graphics.Quality.uncapped = true;
     if (game.Tour is { } tour)
     {
         // Each view is saved in the frame that shows it; the tour's end ends the run.

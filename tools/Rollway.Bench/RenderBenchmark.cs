@@ -38,6 +38,7 @@ public sealed class RenderBenchmark : IBenchmark
         engine.Graphics.SetScreenSize(backend.Window.Width, backend.Window.Height);
         engine.Graphics.Quality.vSyncCount = 0;
         engine.Graphics.Quality.targetFrameRate = 0;
+        engine.Graphics.Quality.uncapped = true;
         backend.Window.Update(engine.Graphics.Quality);
         ShowcaseScene.Build(engine, new ShowcaseOptions { CaptureFrame = int.MaxValue });
         using var bare = new BareShowcaseRenderer(engine);
@@ -121,6 +122,7 @@ public sealed class RenderBenchmark : IBenchmark
         });
         engine.Graphics.Quality.vSyncCount = 0;
         engine.Graphics.Quality.targetFrameRate = 0;
+        engine.Graphics.Quality.uncapped = true;
         backend.AddLayer(new DesktopLayers(engine, log));
         var game = GameSceneBuilder.Build(engine, [level], levelLoadAsync: false);
         var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();

@@ -33,6 +33,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<(MeshRenderer Renderer, float Distance)> blended = [];
     private readonly List<Camera> cameraOrder = [];
     private readonly List<ScreenImage> imageOrder = [];
+    private readonly ViewTarget view;
     private RenderTexture2D shadowTarget;
     private int shadowSize;
     private bool shadowsThisFrame;
@@ -41,6 +42,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public RaylibRenderer(Logger log)
     {
         this.log = log;
+        view = new ViewTarget(log);
         scene = new SceneProgram(ShaderSources.SceneVertex, ShaderSources.SceneFragment, "scene");
         sky = new SceneProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         dissolve = new SceneProgram(null, ShaderSources.DissolveFragment, "dissolve");
@@ -60,6 +62,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Of <see cref="DrawCalls"/>, the batches of particles (one per drawn system, more past a batch's size).</summary>
     public int ParticleDrawCalls { get; private set; }
 
+    /// <summary>The size the last frame's 3D view was drawn at (below the window's when the quality caps it).</summary>
+    public (int Width, int Height) ViewSize { get; private set; }
+
+    /// <summary>Samples per pixel of the last frame's 3D view (0: not multisampled).</summary>
+    public int ViewSamples => view.Samples;
+
     /// <summary>Renderers the last frame skipped: out of view, beyond their layer's cull distance, or masked out.</summary>
     public int Culled { get; private set; }
 
@@ -77,11 +85,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         cameraOrder.Clear();
         cameraOrder.AddRange(world.Cameras);
         cameraOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-        if (cameraOrder.Count == 0)
-        {
-            Raylib.ClearBackground(RlColor.Black);
-        }
-
         var sun = world.Sun;
         shadowsThisFrame = false;
         if (sun != null && sun.shadows != LightShadows.None && world.Quality.shadows && cameraOrder.Count > 0)
@@ -89,11 +92,21 @@ public sealed unsafe class RaylibRenderer : IDisposable
             RenderShadowMap(world, cameraOrder[0], sun);
         }
 
-        foreach (var cam in cameraOrder)
+        // The 3D view at the quality's size and samples; the screen images and the interface then draw onto the
+        // window at its own resolution.
+        ViewSize = world.Quality.RenderSize(width, height);
+        view.Begin(width, height, ViewSize.Width, ViewSize.Height, cameraOrder.Count > 0 ? world.Quality.antiAliasing : 0);
+        if (cameraOrder.Count == 0)
         {
-            RenderCamera(engine, cam, sun, width, height);
+            Raylib.ClearBackground(RlColor.Black);
         }
 
+        foreach (var cam in cameraOrder)
+        {
+            RenderCamera(engine, cam, sun);
+        }
+
+        view.End(width, height);
         DrawImages(world, width, height);
     }
 
@@ -146,7 +159,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void RenderCamera(GameEngine engine, Camera cam, Light? sun, int width, int height)
+    private void RenderCamera(GameEngine engine, Camera cam, Light? sun)
     {
         var world = engine.Graphics;
         var settings = world.Settings;
@@ -247,7 +260,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var fc = settings.fogColor;
         scene.Set("fogColor", new Vector3(fc.X, fc.Y, fc.Z));
         scene.Set("shadowStrength", sun?.shadowStrength ?? 0f);
-        scene.Set("softShadows", sun?.shadows == LightShadows.Hard ? 0 : 1);
+        scene.Set("softShadows", sun?.shadows == LightShadows.Hard || !engine.Graphics.Quality.softShadows ? 0 : 1);
         scene.Set("time", engine.Time.time);
         if (shadowsThisFrame)
         {
@@ -362,7 +375,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             CreateShadowTarget(size);
         }
 
-        float distance = world.Quality.shadowDistance;
+        // A stable fit covers a looser box than the close fit, so fewer texels fall on what is near the camera.
+        float distance = world.Quality.shadowDistance * (world.Quality.shadowProjection == ShadowProjection.StableFit ? 1.25f : 1f);
         float half = distance * 0.5f;
         var dir = sun.direction;
         var camT = cam.transform;
@@ -507,6 +521,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         disposed = true;
         cache.Dispose();
+        view.Dispose();
         if (shadowSize != 0)
         {
             Rlgl.UnloadTexture(shadowTarget.Depth.Id);
