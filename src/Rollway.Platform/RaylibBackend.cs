@@ -117,6 +117,7 @@ public sealed class RaylibBackend : IPlatformBackend
                 }
             }
 
+            Renderer.DrawOverlayImages(engine, info.Width, info.Height);
             Renderer.FulfilCaptures(engine, info.Width, info.Height);
             if (screenshotPath != null && engine.Time.frameCount == screenshotFrame)
             {

@@ -107,7 +107,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
 
         view.End(width, height);
-        DrawImages(world, width, height);
+        DrawImages(world, width, height, overInterface: false);
     }
 
     /// <summary>
@@ -468,7 +468,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         shadowSize = size;
     }
 
-    private void DrawImages(RenderWorld world, int width, int height)
+    /// <summary>Draws the screen images that lie over the interface (call after the interface is drawn).</summary>
+    public void DrawOverlayImages(GameEngine engine, int width, int height) => DrawImages(engine.Graphics, width, height, overInterface: true);
+
+    private void DrawImages(RenderWorld world, int width, int height, bool overInterface)
     {
         if (world.Images.Count == 0)
         {
@@ -493,7 +496,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         foreach (var image in imageOrder)
         {
-            if (image.texture is { } tex)
+            if (image.overInterface == overInterface && image.texture is { } tex)
             {
                 DrawImage(tex, image.material, new Rectangle(0, 0, width, height), image.color, image.scaleY);
             }
