@@ -10,7 +10,7 @@ namespace Rollway.Platform.Rendering;
 /// the window itself, at full resolution. Window multisampling is not relied on: many displays (a virtual X server
 /// among them) offer no multisampled visual, while a multisampled frame buffer works everywhere GL 3.3 does.
 /// </summary>
-internal sealed class ViewTarget(Logger log) : IDisposable
+public sealed class ViewTarget(Logger log) : IDisposable
 {
     private uint drawFbo;
     private uint drawColor;
