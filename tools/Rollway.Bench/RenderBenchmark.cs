@@ -107,9 +107,11 @@ public sealed class RenderBenchmark : IBenchmark
     }
 
     /// <summary>The default tier's drawing settings, drawing as fast as the machine allows.</summary>
-    private static void UseDefaultTier(GameEngine engine)
+    private static void UseDefaultTier(GameEngine engine) => UseTier(engine, QualityManager.DefaultTier);
+
+    private static void UseTier(GameEngine engine, int index)
     {
-        var tier = QualityTier.All[QualityManager.DefaultTier];
+        var tier = QualityTier.All[index];
         var q = engine.Graphics.Quality;
         q.antiAliasing = tier.antiAliasing;
         q.renderWidthCap = tier.renderWidthCap;
@@ -200,6 +202,39 @@ public sealed class RenderBenchmark : IBenchmark
         report.Figure("render.level_compare_renderer_p95", (Measure.Percentile([.. ours], 95) - tickMedian) / 1000.0, "ms");
         report.Figure("render.level_compare_bare_raylib_p95", (Measure.Percentile([.. baseline], 95) - tickMedian) / 1000.0, "ms");
         report.Figure("render.level_compare_ratio", oursMedian / bareMedian, "x");
+
+        // The frame the player gets at each tier, the tiers taking turns block by block.
+        var perTier = new List<double>[QualityTier.All.Count - 1];
+        for (int t = 0; t < perTier.Length; t++)
+        {
+            perTier[t] = [];
+        }
+
+        for (int b = 0; b < blocks; b++)
+        {
+            for (int t = 0; t < perTier.Length; t++)
+            {
+                UseTier(engine, t);
+                for (int i = 0; i < 5; i++)
+                {
+                    Step();
+                    backend.Render(engine);
+                }
+
+                perTier[t].AddRange(Measure.Microseconds(perBlock, () =>
+                {
+                    Step();
+                    backend.Render(engine);
+                }));
+            }
+        }
+
+        for (int t = 0; t < perTier.Length; t++)
+        {
+            report.Figure($"render.level_tier_{t}_frame_median", Measure.Median([.. perTier[t]]) / 1000.0, "ms");
+            report.Figure($"render.level_tier_{t}_p95", Measure.Percentile([.. perTier[t]], 95) / 1000.0, "ms");
+        }
+
         interfaceLayer.Use(null);
     }
 
