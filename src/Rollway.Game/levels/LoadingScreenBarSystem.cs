@@ -17,6 +17,9 @@ public class LoadingScreenBarSystem : Behaviour
     /// <summary>A consent gate still closed after this many seconds is logged (once).</summary>
     public const float ConsentWarningSeconds = 5f;
 
+    /// <summary>Logged once the screen has faded into the game.</summary>
+    public const string ClosedMessage = "The start-up screen has faded into the game.";
+
     private const float FillSeconds = 0.25f;
     private const float FadeSeconds = 0.75f;
 
@@ -233,6 +236,7 @@ public class LoadingScreenBarSystem : Behaviour
         screenShot?.SetActive(false);
         fading = false;
         yield return null;
+        Log.Info(ClosedMessage);
         if (root != null)
         {
             DestroyImmediate(root);

@@ -16,10 +16,11 @@ public static class LoadingScreenBuilder
     public const string RootName = "LoadingScreen";
 
     /// <summary>
-    /// Above the game's screens and the ads (the banner shows from the first frame), below the minor-protection gate,
-    /// which must be seen: the consent this screen waits for comes after it.
+    /// Above the game's screens, below the ads (an ad asked for at start shows at once; the banner shows over the
+    /// screen as it does over the game) and the minor-protection gate, which must be seen: the consent this screen
+    /// waits for comes after it.
     /// </summary>
-    public const int SortingOrder = (Nimbo.DesktopAdScreen.SortingOrder + Nimbo.AntiAddictionSystem.SortingOrder) / 2;
+    public const int SortingOrder = Nimbo.DesktopAdScreen.SortingOrder - 1000;
 
     private const float BarWidth = 700f;
     private const float BarHeight = 64f;
