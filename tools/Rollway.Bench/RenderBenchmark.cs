@@ -144,14 +144,10 @@ public sealed class RenderBenchmark : IBenchmark
         pilot.game = game;
         interfaceLayer.Use(engine);
 
-        // Past the start-up screen and into play, where the picture moves every frame.
-        for (int i = 0; i < 600 && !(game.isGamePlay && game.levelTime > 1f); i++)
+        // Past the start-up screen and into play (the autopilot starts it), where the picture moves every frame.
+        for (int i = 0; i < 1200 && !(game.isGamePlay && game.levelTime > 1f); i++)
         {
             engine.Tick(frame);
-            if (game.gameState == GameState.Create && !game.IsBuildingLevel && i > 120)
-            {
-                game.TapToPlay();
-            }
         }
 
         UseDefaultTier(engine);
@@ -159,7 +155,7 @@ public sealed class RenderBenchmark : IBenchmark
         void Step()
         {
             engine.Tick(frame);
-            if (game.isGameComplete || !game.isGamePlay)
+            if (game.isGameComplete)
             {
                 pilot.ResetProgress();
                 game.RestartLevel();
@@ -296,6 +292,8 @@ public sealed class RenderBenchmark : IBenchmark
 
         report.Figure("render.level_7_frames", times.Count, "frames");
         report.Figure("render.level_7_frame_median", Measure.Median([.. times]) / 1000.0, "ms");
+        report.Figure("render.level_7_frame_p95", Measure.Percentile([.. times], 95) / 1000.0, "ms");
+        report.Figure("render.level_7_view_samples", backend.Renderer.ViewSamples, "samples");
         report.Figure("render.level_7_alloc_per_frame", times.Count == 0 ? 0 : bytes / (double)times.Count, "bytes");
 
         // Work that allocates shows in every frame; a few frames are the runtime's own one-offs (a method tiered up
