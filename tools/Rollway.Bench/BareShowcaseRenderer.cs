@@ -95,6 +95,9 @@ internal sealed unsafe class BareShowcaseRenderer : IDisposable
         shadow.Depth.Id = Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
         Rlgl.FramebufferAttach(shadow.Id, shadow.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
+
+        // The shader's shadow sampler compares in hardware, as the renderer sets it up.
+        NativeGl.SetShadowCompare(shadow.Depth.Id, soft);
     }
 
     /// <summary>Renderers drawn in the last frame.</summary>

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Rollway.Platform.Rendering;
 
 /// <summary>The few OpenGL and rlgl entry points Raylib-cs does not bind (or binds without its parameters).</summary>
-internal static unsafe class NativeGl
+public static unsafe class NativeGl
 {
     public const int ReadFramebuffer = 0x8CA8;
     public const int DrawFramebuffer = 0x8CA9;
@@ -20,6 +20,13 @@ internal static unsafe class NativeGl
     public const int Nearest = 0x2600;
     public const int Linear = 0x2601;
     public const int MaxSamples = 0x8D57;
+    public const int Texture2D = 0x0DE1;
+    public const int TextureMagFilter = 0x2800;
+    public const int TextureMinFilter = 0x2801;
+    public const int TextureCompareMode = 0x884C;
+    public const int TextureCompareFunc = 0x884D;
+    public const int CompareRefToTexture = 0x884E;
+    public const int LessOrEqual = 0x0203;
 
     private static delegate* unmanaged<uint, void> glClear;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> glBlitFramebuffer;
@@ -33,6 +40,7 @@ internal static unsafe class NativeGl
     private static delegate* unmanaged<int, int, int, uint, void> glFramebufferRenderbuffer;
     private static delegate* unmanaged<int, int> glCheckFramebufferStatus;
     private static delegate* unmanaged<int, int*, void> glGetIntegerv;
+    private static delegate* unmanaged<int, int, int, void> glTexParameteri;
     private static bool looked;
 
     // Raylib-cs 7.0.2 declares rlBlitFramebuffer without its nine parameters.
@@ -76,6 +84,27 @@ internal static unsafe class NativeGl
         int n = 0;
         glGetIntegerv(MaxSamples, &n);
         return n;
+    }
+
+    /// <summary>
+    /// Makes a depth texture compare in hardware (for a shadow sampler), filtered (each lookup blends four texels'
+    /// comparisons) or not; false if GL is not reachable.
+    /// </summary>
+    public static bool SetShadowCompare(uint depthTexture, bool filtered)
+    {
+        Look();
+        if (glTexParameteri == null)
+        {
+            return false;
+        }
+
+        Raylib_cs.Rlgl.EnableTexture(depthTexture);
+        glTexParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
+        glTexParameteri(Texture2D, TextureCompareFunc, LessOrEqual);
+        glTexParameteri(Texture2D, TextureMinFilter, filtered ? Linear : Nearest);
+        glTexParameteri(Texture2D, TextureMagFilter, filtered ? Linear : Nearest);
+        Raylib_cs.Rlgl.DisableTexture();
+        return true;
     }
 
     /// <summary>Copies a rectangle between the bound read and draw frame buffers with the given filter.</summary>
@@ -158,6 +187,7 @@ internal static unsafe class NativeGl
 
         glClear = (delegate* unmanaged<uint, void>)Find("glClear");
         glGetIntegerv = (delegate* unmanaged<int, int*, void>)Find("glGetIntegerv");
+        glTexParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
         glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Find("glBlitFramebuffer");
         glGenFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenFramebuffers");
         glDeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteFramebuffers");

@@ -36,6 +36,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly ViewTarget view;
     private RenderTexture2D shadowTarget;
     private int shadowSize;
+    private bool shadowFiltered;
     private bool shadowsThisFrame;
     private bool disposed;
 
@@ -375,6 +376,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
             CreateShadowTarget(size);
         }
 
+        bool filtered = sun.shadows != LightShadows.Hard && world.Quality.softShadows;
+        if (filtered != shadowFiltered)
+        {
+            shadowFiltered = filtered;
+            NativeGl.SetShadowCompare(shadowTarget.Depth.Id, filtered);
+        }
+
         // A stable fit covers a looser box than the close fit, so fewer texels fall on what is near the camera.
         float distance = world.Quality.shadowDistance * (world.Quality.shadowProjection == ShadowProjection.StableFit ? 1.25f : 1f);
         float half = distance * 0.5f;
@@ -466,6 +474,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DisableFramebuffer();
         shadowTarget = rt;
         shadowSize = size;
+        NativeGl.SetShadowCompare(rt.Depth.Id, shadowFiltered);
     }
 
     /// <summary>Draws the screen images that lie over the interface (call after the interface is drawn).</summary>

@@ -44,7 +44,7 @@ public static class ShaderSources
         uniform float fogStart;
         uniform float fogEnd;
         uniform vec3 fogColor;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform mat4 lightVP;
         uniform int shadowsOn;
         uniform float shadowTexel;
@@ -63,24 +63,14 @@ public static class ShaderSources
             vec3 c = p.xyz / p.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = 0.00015 + 0.0004 * (1.0 - ndl);
-            if (softShadows == 0) return c.z - bias > texture(shadowMap, c.xy).r ? 0.0 : 1.0;
-            // A 3x3-texel box filter slid by the sub-texel position: 4x4 taps with bilinear edge weights, so the
-            // lit fraction changes smoothly across a texel instead of in steps.
-            vec2 st = c.xy / shadowTexel - 0.5;
-            vec2 cell = floor(st);
-            vec2 f = st - cell;
-            float lit = 0.0;
-            for (int x = 0; x < 4; x++)
-            {
-                float wx = x == 0 ? 1.0 - f.x : x == 3 ? f.x : 1.0;
-                for (int y = 0; y < 4; y++)
-                {
-                    float wy = y == 0 ? 1.0 - f.y : y == 3 ? f.y : 1.0;
-                    vec2 uv = (cell + vec2(float(x) - 0.5, float(y) - 0.5)) * shadowTexel;
-                    lit += wx * wy * ((c.z - bias > texture(shadowMap, uv).r) ? 0.0 : 1.0);
-                }
-            }
-            return lit / 9.0;
+            float ref = c.z - bias;
+            // The map compares in hardware: hard shadows read it unfiltered, one texel deciding; soft ones read it
+            // filtered, each tap blending the comparisons of four texels, and four taps a texel apart give an edge
+            // that fades smoothly over about three texels with no steps.
+            if (softShadows == 0) return texture(shadowMap, vec3(c.xy, ref));
+            vec2 o = vec2(shadowTexel);
+            return 0.25 * (texture(shadowMap, vec3(c.xy + vec2(-o.x, -o.y), ref)) + texture(shadowMap, vec3(c.xy + vec2(o.x, -o.y), ref))
+                + texture(shadowMap, vec3(c.xy + vec2(-o.x, o.y), ref)) + texture(shadowMap, vec3(c.xy + vec2(o.x, o.y), ref)));
         }
 
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
