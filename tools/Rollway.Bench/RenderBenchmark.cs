@@ -225,6 +225,35 @@ public sealed class RenderBenchmark : IBenchmark
             }
         }
 
+        // The default tier at each multisampling, taking turns the same way: what the smooth edges cost.
+        int[] sampleCounts = [0, 2, 4];
+        var perSamples = sampleCounts.Select(_ => new List<double>()).ToArray();
+        for (int b = 0; b < blocks; b++)
+        {
+            for (int k = 0; k < sampleCounts.Length; k++)
+            {
+                UseDefaultTier(engine);
+                engine.Graphics.Quality.antiAliasing = sampleCounts[k];
+                for (int i = 0; i < 5; i++)
+                {
+                    Step();
+                    backend.Render(engine);
+                }
+
+                perSamples[k].AddRange(Measure.Microseconds(perBlock, () =>
+                {
+                    Step();
+                    backend.Render(engine);
+                }));
+            }
+        }
+
+        for (int k = 0; k < sampleCounts.Length; k++)
+        {
+            report.Figure($"render.level_default_tier_msaa_{sampleCounts[k]}_frame_median", Measure.Median([.. perSamples[k]]) / 1000.0, "ms");
+            report.Figure($"render.level_default_tier_msaa_{sampleCounts[k]}_p95", Measure.Percentile([.. perSamples[k]], 95) / 1000.0, "ms");
+        }
+
         for (int t = 0; t < perTier.Length; t++)
         {
             report.Figure($"render.level_tier_{t}_frame_median", Measure.Median([.. perTier[t]]) / 1000.0, "ms");

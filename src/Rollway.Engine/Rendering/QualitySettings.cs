@@ -63,11 +63,11 @@ public sealed class QualitySettings
         }
     }
 
-    /// <summary>Multisampling of the 3D view: 0 (off) or 4 samples.</summary>
+    /// <summary>Multisampling of the 3D view: 0 (off), 2 or 4 samples.</summary>
     public int antiAliasing
     {
         get => msaa;
-        set => msaa = value >= 2 ? 4 : 0;
+        set => msaa = value >= 4 ? 4 : value >= 2 ? 2 : 0;
     }
 
     /// <summary>

@@ -63,6 +63,8 @@ public sealed class RenderSettingsTests
         Assert.Equal(4, q.antiAliasing);
         q.antiAliasing = 1;
         Assert.Equal(0, q.antiAliasing);
+        q.antiAliasing = 3;
+        Assert.Equal(2, q.antiAliasing);
         Assert.Throws<ArgumentOutOfRangeException>(() => q.shadowResolution = 1000);
         q.shadowResolution = 1024;
         Assert.Equal(1024, q.shadowResolution);
