@@ -93,6 +93,7 @@ public sealed class RenderBenchmark : IBenchmark
         report.Figure("render.ratio", oursMedian / bareMedian, "x");
         report.Figure("render.renderer_alloc_per_frame", bytes, "bytes");
         report.Figure("render.view_samples", backend.Renderer.ViewSamples, "samples");
+        report.Figure("render.view_edge_filter", backend.Renderer.ViewFiltered ? 1 : 0, "on");
         RunEmitters(engine, backend, warmup, perBlock * blocks, tickMedian, report);
         CompareLevel(backend, interfaceLayer, log, folder, warmup, perBlock, blocks, report);
         interfaceLayer.Use(null);
@@ -225,15 +226,17 @@ public sealed class RenderBenchmark : IBenchmark
             }
         }
 
-        // The default tier at each multisampling, taking turns the same way: what the smooth edges cost.
-        int[] sampleCounts = [0, 2, 4];
-        var perSamples = sampleCounts.Select(_ => new List<double>()).ToArray();
+        // The default tier without smoothing, with 2 and 4 samples, and with the edge filter, taking turns the same
+        // way: what the smooth edges cost.
+        (string Name, int Samples, bool Filter)[] ways = [("msaa_0", 0, false), ("msaa_2", 2, false), ("msaa_4", 4, false), ("edge_filter", 4, true)];
+        var perSamples = ways.Select(_ => new List<double>()).ToArray();
         for (int b = 0; b < blocks; b++)
         {
-            for (int k = 0; k < sampleCounts.Length; k++)
+            for (int k = 0; k < ways.Length; k++)
             {
                 UseDefaultTier(engine);
-                engine.Graphics.Quality.antiAliasing = sampleCounts[k];
+                engine.Graphics.Quality.antiAliasing = ways[k].Samples;
+                backend.Renderer.ViewEdgeFilter = ways[k].Filter;
                 for (int i = 0; i < 5; i++)
                 {
                     Step();
@@ -248,10 +251,11 @@ public sealed class RenderBenchmark : IBenchmark
             }
         }
 
-        for (int k = 0; k < sampleCounts.Length; k++)
+        backend.Renderer.ViewEdgeFilter = null;
+        for (int k = 0; k < ways.Length; k++)
         {
-            report.Figure($"render.level_default_tier_msaa_{sampleCounts[k]}_frame_median", Measure.Median([.. perSamples[k]]) / 1000.0, "ms");
-            report.Figure($"render.level_default_tier_msaa_{sampleCounts[k]}_p95", Measure.Percentile([.. perSamples[k]], 95) / 1000.0, "ms");
+            report.Figure($"render.level_default_tier_{ways[k].Name}_frame_median", Measure.Median([.. perSamples[k]]) / 1000.0, "ms");
+            report.Figure($"render.level_default_tier_{ways[k].Name}_p95", Measure.Percentile([.. perSamples[k]], 95) / 1000.0, "ms");
         }
 
         for (int t = 0; t < perTier.Length; t++)

@@ -41,6 +41,8 @@ public static unsafe class NativeGl
     private static delegate* unmanaged<int, int> glCheckFramebufferStatus;
     private static delegate* unmanaged<int, int*, void> glGetIntegerv;
     private static delegate* unmanaged<int, int, int, void> glTexParameteri;
+    private static delegate* unmanaged<int, byte*> glGetString;
+    private static bool? software;
     private static bool looked;
 
     // Raylib-cs 7.0.2 declares rlBlitFramebuffer without its nine parameters.
@@ -70,6 +72,21 @@ public static unsafe class NativeGl
 
         glClear(DepthBufferBit);
         return true;
+    }
+
+    /// <summary>True when the GL draws on the CPU (llvmpipe, softpipe, SwiftShader): there every extra sample costs a full pass of shading.</summary>
+    public static bool IsSoftwareRenderer()
+    {
+        if (software is { } known)
+        {
+            return known;
+        }
+
+        Look();
+        string name = glGetString == null ? string.Empty : Marshal.PtrToStringUTF8((nint)glGetString(0x1F01)) ?? string.Empty;
+        software = name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
+        return software.Value;
     }
 
     /// <summary>The most samples a multisampled buffer may have here (0 when GL cannot say).</summary>
@@ -188,6 +205,7 @@ public static unsafe class NativeGl
         glClear = (delegate* unmanaged<uint, void>)Find("glClear");
         glGetIntegerv = (delegate* unmanaged<int, int*, void>)Find("glGetIntegerv");
         glTexParameteri = (delegate* unmanaged<int, int, int, void>)Find("glTexParameteri");
+        glGetString = (delegate* unmanaged<int, byte*>)Find("glGetString");
         glBlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Find("glBlitFramebuffer");
         glGenFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glGenFramebuffers");
         glDeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Find("glDeleteFramebuffers");

@@ -69,6 +69,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Samples per pixel of the last frame's 3D view (0: not multisampled).</summary>
     public int ViewSamples => view.Samples;
 
+    /// <summary>The last frame's 3D view was smoothed by the edge filter (where multisampling would cost too much).</summary>
+    public bool ViewFiltered => view.Filtered;
+
+    /// <summary>Smooth edges with the edge filter instead of multisampling: null lets the GL decide (software rasterisers filter).</summary>
+    public bool? ViewEdgeFilter
+    {
+        get => view.EdgeFilter;
+        set => view.EdgeFilter = value;
+    }
+
     /// <summary>Renderers the last frame skipped: out of view, beyond their layer's cull distance, or masked out.</summary>
     public int Culled { get; private set; }
 

@@ -8,7 +8,9 @@ namespace Rollway.Platform.Rendering;
 /// multisampled colour and depth buffer resolved onto the window (through a plain buffer of the same size when the
 /// view is also scaled), or a plain buffer scaled up with linear filtering. The interface is drawn afterwards onto
 /// the window itself, at full resolution. Window multisampling is not relied on: many displays (a virtual X server
-/// among them) offer no multisampled visual, while a multisampled frame buffer works everywhere GL 3.3 does.
+/// among them) offer no multisampled visual, while a multisampled frame buffer works everywhere GL 3.3 does. Where
+/// the GL is a software rasteriser, multisampling costs most of a frame; there the view is smoothed by an edge filter
+/// pass instead (<see cref="ShaderSources.EdgeFilterFragment"/>), drawn as the view is copied onto the window.
 /// </summary>
 public sealed class ViewTarget(Logger log) : IDisposable
 {
@@ -22,9 +24,21 @@ public sealed class ViewTarget(Logger log) : IDisposable
     private int samples;
     private bool failed;
     private bool active;
+    private bool filtering;
+    private RenderTexture2D filterTarget;
+    private SceneProgram? edgeFilter;
+
+    /// <summary>
+    /// Smooth with the edge filter instead of multisampling: null decides by the GL (a software rasteriser filters),
+    /// true or false forces it (benchmarks compare the two).
+    /// </summary>
+    public bool? EdgeFilter { get; set; }
+
+    /// <summary>The last frame's view was smoothed by the edge filter.</summary>
+    public bool Filtered => active && filtering;
 
     /// <summary>Samples of the view drawn last (0 when it was not multisampled).</summary>
-    public int Samples => active ? samples : 0;
+    public int Samples => active && !filtering ? samples : 0;
 
     /// <summary>
     /// Starts drawing the view into the off-screen buffers when <paramref name="wantSamples"/> or a size below the
@@ -38,6 +52,12 @@ public sealed class ViewTarget(Logger log) : IDisposable
             return false;
         }
 
+        if (wantSamples > 0 && (EdgeFilter ?? NativeGl.IsSoftwareRenderer()))
+        {
+            return BeginFiltered(viewWidth, viewHeight);
+        }
+
+        filtering = false;
         if (wantSamples > 0)
         {
             int max = NativeGl.GetMaxSamples();
@@ -69,6 +89,17 @@ public sealed class ViewTarget(Logger log) : IDisposable
             return;
         }
 
+        if (filtering)
+        {
+            Raylib.EndTextureMode();
+            var tex = filterTarget.Texture;
+            Raylib.BeginShaderMode(edgeFilter!.Shader);
+            edgeFilter.Set("texel", new System.Numerics.Vector2(1f / tex.Width, 1f / tex.Height));
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, windowWidth, windowHeight), System.Numerics.Vector2.Zero, 0f, Color.White);
+            Raylib.EndShaderMode();
+            return;
+        }
+
         Raylib.EndTextureMode();
         uint source = drawFbo;
         if (samples > 0 && (width != windowWidth || height != windowHeight))
@@ -85,6 +116,26 @@ public sealed class ViewTarget(Logger log) : IDisposable
         bool sameSize = width == windowWidth && height == windowHeight;
         NativeGl.Blit(width, height, windowWidth, windowHeight, sameSize ? NativeGl.Nearest : NativeGl.Linear);
         NativeGl.BindFramebuffer(NativeGl.Framebuffer, 0);
+    }
+
+    private bool BeginFiltered(int w, int h)
+    {
+        if (filterTarget.Id == 0 || filterTarget.Texture.Width != w || filterTarget.Texture.Height != h)
+        {
+            if (filterTarget.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(filterTarget);
+            }
+
+            filterTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(filterTarget.Texture, TextureFilter.Bilinear);
+            edgeFilter ??= new SceneProgram(null, ShaderSources.EdgeFilterFragment, "edge filter");
+        }
+
+        filtering = true;
+        Raylib.BeginTextureMode(filterTarget);
+        active = true;
+        return true;
     }
 
     private bool Create(int w, int h, int s)
@@ -146,5 +197,16 @@ public sealed class ViewTarget(Logger log) : IDisposable
         width = height = samples = 0;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (filterTarget.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(filterTarget);
+            filterTarget = default;
+        }
+
+        edgeFilter?.Unload();
+        edgeFilter = null;
+    }
 }
