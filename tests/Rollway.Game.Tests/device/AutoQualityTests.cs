@@ -132,6 +132,25 @@ public class AutoQualityTests
         Assert.Equal(GameState.Play, s.Game.gameState);
     }
 
+    [Theory]
+    [InlineData(60f, 0f, 1f, 0f)]
+    [InlineData(25f, 1f, 0.92f, 0.016f)]
+    [InlineData(15f, 1f, 0f, 0f)]
+    public void The_overlay_shows_the_estimate_and_the_tier_in_the_colour_of_its_band(float fps, float r, float g, float b)
+    {
+        using var s = Playing(tier: 2);
+        var auto = SceneObjectOf<AutoQualitySettings>();
+        auto.DrawFps(true);
+        Run(s, fps, 0.6f);
+
+        var label = Assert.Single(Rollway.Engine.UI.UiSystem.Of(s.T.Engine).ImmediateLabels);
+        Assert.StartsWith("FPS: ", label.Text);
+        Assert.Contains(" - Quality: 2 Res: ", label.Text);
+        Assert.Equal(new System.Numerics.Vector4(r, g, b, 1f), label.Style.textColor);
+        Assert.Equal(28f, label.Style.fontSize);
+        Assert.Equal(new System.Numerics.Vector2(20f, 20f), label.Position);
+    }
+
     private static T SceneObjectOf<T>()
         where T : Rollway.Engine.Behaviour
         => Assert.Single(Rollway.Engine.SceneObject.FindObjectsOfType<T>());
