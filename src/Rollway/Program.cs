@@ -87,7 +87,8 @@ if (backend == null)
     return 0;
 }
 
-int limit = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null && game.Tour == null ? 60 : 0;
+// A screenshot's default frame comes after the start-up screen has faded (about 1.2 s at the fixed 60 a second).
+int limit = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null && game.Tour == null ? 90 : 0;
 bool scripted = options.ScreenshotPath != null;
 if (scripted)
 {
