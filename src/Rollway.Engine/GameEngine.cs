@@ -183,6 +183,7 @@ public sealed class GameEngine : IDisposable
 
             Physics.Interpolate(Time.interpolationFactor);
             Assets.Update();
+            Scenes.UpdateLoads();
 
             World.RunPendingStarts();
             RunPass(World.Updates, HookMask.Update);

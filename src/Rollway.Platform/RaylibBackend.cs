@@ -119,6 +119,7 @@ public sealed class RaylibBackend : IPlatformBackend, IVibrationMotor
             }
 
             Renderer.RenderOverInterface(engine, info.Width, info.Height);
+            Renderer.DrawOverlayImages(engine, info.Width, info.Height);
             Renderer.FulfilCaptures(engine, info.Width, info.Height);
             if (screenshotPath != null && engine.Time.frameCount == screenshotFrame)
             {

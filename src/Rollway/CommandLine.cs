@@ -69,7 +69,8 @@ public sealed class CommandLine
           --window WxH       open the window at this size (default 540x960, portrait)
           --fullscreen       start in full screen (F11 toggles it)
           --frames N         run N frames, then exit (default: until the game is closed;
-                             600 when headless; 60 with --screenshot)
+                             600 when headless; 90 with --screenshot, once the start-up
+                             screen has faded)
           --screenshot FILE  render the frames at a fixed 60 frames a second, save the last
                              one as a PNG to FILE and exit (needs a window)
           --screenshot-levels DIR

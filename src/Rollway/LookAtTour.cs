@@ -252,7 +252,8 @@ public sealed class LookAtTour : Behaviour
     }
 
     private static bool Revealed(GameManager? game)
-        => game != null && game.gameState == GameState.Create && game.level != null && (game.Restart_UI == null || !game.Restart_UI.activeSelf);
+        => game != null && game.gameState == GameState.Create && game.level != null && (game.Restart_UI == null || !game.Restart_UI.activeSelf)
+            && SceneObject.FindObjectsOfType<LoadingScreenBarSystem>().Count == 0;
 
     private void Next(Level level, GameObject? start)
     {

@@ -102,12 +102,14 @@ if (backend == null)
     return 0;
 }
 
-int limit = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null && game.Tour == null ? 60 : 0;
+// A screenshot's default frame comes after the start-up screen has faded (about 1.2 s at the fixed 60 a second).
+int limit = options.Frames > 0 ? options.Frames : options.ScreenshotPath != null && game.Tour == null ? 90 : 0;
 bool scripted = options.ScreenshotPath != null || options.ScreenshotLevelsPath != null;
 if (game.LevelTour is { } levelTour)
 {
     engine.Graphics.Quality.vSyncCount = 0;
     engine.Graphics.Quality.targetFrameRate = 0;
+    engine.Graphics.Quality.uncapped = true;
     levelTour.Framed += n => backend.RequestScreenshot(LevelPictures.PicturePath(options.ScreenshotLevelsPath!, n), engine.Time.frameCount);
 }
 else if (scripted)
@@ -115,6 +117,7 @@ else if (scripted)
     // Screenshots come from a fixed clock, so the same command draws the same picture.
     engine.Graphics.Quality.vSyncCount = 0;
     engine.Graphics.Quality.targetFrameRate = 0;
+    engine.Graphics.Quality.uncapped = true;
     if (game.Tour is { } tour)
     {
         // Each view is saved in the frame that shows it; the tour's end ends the run.

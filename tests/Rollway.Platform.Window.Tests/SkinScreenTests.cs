@@ -41,7 +41,8 @@ public sealed class SkinScreenTests(ITestOutputHelper output)
             }, (engine, backend, folder) =>
             {
                 var game = GameManager.Instance!;
-                Assert.True(TickUntil(engine, () => game.gameState == GameState.Create && !game.IsBuildingLevel && game.Restart_UI?.activeSelf == false, 900), "the level should be revealed");
+                Assert.True(TickUntil(engine, () => game.gameState == GameState.Create && !game.IsBuildingLevel && game.Restart_UI?.activeSelf == false
+                    && SceneObject.FindObjectsOfType<LoadingScreenBarSystem>().Count == 0, 900), "the level should be revealed past the start-up screen");
                 (centre, radius) = OnScreen(game.movingBall!);
                 return Shoot(engine, backend, folder);
             }, contentRoot: Content);
@@ -68,7 +69,8 @@ public sealed class SkinScreenTests(ITestOutputHelper output)
         }, (engine, backend, folder) =>
         {
             var game = GameManager.Instance!;
-            Assert.True(TickUntil(engine, () => game.gameState == GameState.Create && !game.IsBuildingLevel && game.Restart_UI?.activeSelf == false, 900), "the level should be revealed");
+            Assert.True(TickUntil(engine, () => game.gameState == GameState.Create && !game.IsBuildingLevel && game.Restart_UI?.activeSelf == false
+                    && SceneObject.FindObjectsOfType<LoadingScreenBarSystem>().Count == 0, 900), "the level should be revealed past the start-up screen");
             game.TapToPlay();
             TickUntil(engine, () => false, 2);
             game.Restart(null, false, true);

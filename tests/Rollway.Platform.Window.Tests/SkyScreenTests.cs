@@ -135,12 +135,14 @@ public sealed class SkyScreenTests(ITestOutputHelper output)
     private static LevelThemeManager Revealed(GameEngine engine)
     {
         var game = GameManager.Instance!;
-        for (int i = 0; i < 900 && !(game.gameState == GameState.Create && !game.IsBuildingLevel && game.Restart_UI?.activeSelf == false); i++)
+        bool Shown() => game.gameState == GameState.Create && !game.IsBuildingLevel && game.Restart_UI?.activeSelf == false
+            && SceneObject.FindObjectsOfType<LoadingScreenBarSystem>().Count == 0;
+        for (int i = 0; i < 900 && !Shown(); i++)
         {
             engine.Tick(1f / 60f);
         }
 
-        Assert.True(game.gameState == GameState.Create && game.Restart_UI?.activeSelf == false, "the level should be revealed");
+        Assert.True(Shown(), "the level should be revealed past the start-up screen");
         return LevelThemeManager.Instance!;
     }
 

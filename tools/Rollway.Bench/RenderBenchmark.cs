@@ -11,10 +11,11 @@ using Rollway.Platform.Window;
 namespace Rollway.Bench;
 
 /// <summary>
-/// The showcase scene drawn through the engine's renderer against the same meshes drawn with bare raylib calls
-/// (<see cref="BareShowcaseRenderer"/>), in one window, alternating in blocks so both see the same machine state.
-/// The scene advances one 60 Hz frame before each drawn frame; only the drawing (up to the buffer swap) is timed.
-/// Then a real level in the same window, every frame whole (<see cref="RunLevel"/>).
+/// The showcase scene, and then a real level, drawn through the engine's renderer against the same scene drawn
+/// with bare raylib calls (<see cref="BareShowcaseRenderer"/>), in one window at the game's default quality tier
+/// (multisampled view, soft shadows), each with its interface, alternating in blocks so both see the same machine
+/// state. The scene advances one 60 Hz frame before each drawn frame; only the drawing (up to the buffer swap) is
+/// timed. Then the level in the same window, every frame whole (<see cref="RunLevel"/>).
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
@@ -36,11 +37,13 @@ public sealed class RenderBenchmark : IBenchmark
         // The scene runs headless; the backend draws it on demand, so both paths draw the very same state.
         using var engine = new GameEngine(new EngineOptions { Logger = log, PrefsPath = Path.Combine(folder, "prefs.json"), ContentRoot = folder });
         engine.Graphics.SetScreenSize(backend.Window.Width, backend.Window.Height);
-        engine.Graphics.Quality.vSyncCount = 0;
-        engine.Graphics.Quality.targetFrameRate = 0;
+        UseDefaultTier(engine);
         backend.Window.Update(engine.Graphics.Quality);
-        ShowcaseScene.Build(engine, new ShowcaseOptions { CaptureFrame = int.MaxValue });
-        using var bare = new BareShowcaseRenderer(engine);
+        ShowcaseScene.Build(engine, new ShowcaseOptions { CaptureFrame = int.MaxValue, Ui = true });
+        var interfaceLayer = new InterfaceLayer(log);
+        backend.AddLayer(interfaceLayer);
+        interfaceLayer.Use(engine);
+        using var bare = new BareShowcaseRenderer(engine, log);
 
         int warmup = options.Quick ? 10 : 30;
         int perBlock = options.Quick ? 30 : 60;
@@ -89,7 +92,11 @@ public sealed class RenderBenchmark : IBenchmark
         report.Figure("render.bare_raylib_p95", (Measure.Percentile([.. baseline], 95) - tickMedian) / 1000.0, "ms");
         report.Figure("render.ratio", oursMedian / bareMedian, "x");
         report.Figure("render.renderer_alloc_per_frame", bytes, "bytes");
+        report.Figure("render.view_samples", backend.Renderer.ViewSamples, "samples");
+        report.Figure("render.view_edge_filter", backend.Renderer.ViewFiltered ? 1 : 0, "on");
         RunEmitters(engine, backend, warmup, perBlock * blocks, tickMedian, report);
+        CompareLevel(backend, interfaceLayer, log, folder, warmup, perBlock, blocks, report);
+        interfaceLayer.Use(null);
         RunLevel(backend, log, folder, options.Quick ? 300 : 1200, report);
         try
         {
@@ -98,6 +105,166 @@ public sealed class RenderBenchmark : IBenchmark
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>The default tier's drawing settings, drawing as fast as the machine allows.</summary>
+    private static void UseDefaultTier(GameEngine engine) => UseTier(engine, QualityManager.DefaultTier);
+
+    private static void UseTier(GameEngine engine, int index)
+    {
+        var tier = QualityTier.All[index];
+        var q = engine.Graphics.Quality;
+        q.antiAliasing = tier.antiAliasing;
+        q.renderWidthCap = tier.renderWidthCap;
+        q.shadowResolution = tier.shadowResolution;
+        q.softShadows = tier.softShadows;
+        q.shadowDistance = tier.shadowDistance;
+        q.shadowProjection = tier.shadowProjection;
+        q.vSyncCount = 0;
+        q.targetFrameRate = 0;
+        q.uncapped = true;
+    }
+
+    /// <summary>
+    /// Level 7 as the autopilot plays it, drawn alternately by the renderer and by the bare baseline, each with the
+    /// game's interface: the same comparison as the showcase's, on a real track with its coins, props and screens.
+    /// </summary>
+    private static void CompareLevel(RaylibBackend backend, InterfaceLayer interfaceLayer, Logger log, string folder, int warmup, int perBlock, int blocks, BenchReport report)
+    {
+        const int level = 7;
+        const float frame = 1f / 60f;
+        using var engine = new GameEngine(new EngineOptions
+        {
+            Logger = log,
+            PrefsPath = Path.Combine(folder, "compare-prefs.json"),
+            ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"),
+        });
+        engine.Graphics.SetScreenSize(backend.Window.Width, backend.Window.Height);
+        var game = GameSceneBuilder.Build(engine, [level], levelLoadAsync: false);
+        var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
+        pilot.game = game;
+        interfaceLayer.Use(engine);
+
+        // Past the start-up screen and into play (the autopilot starts it), where the picture moves every frame.
+        for (int i = 0; i < 1200 && !(game.isGamePlay && game.levelTime > 1f); i++)
+        {
+            engine.Tick(frame);
+        }
+
+        UseDefaultTier(engine);
+        using var bare = new BareShowcaseRenderer(engine, log);
+        void Step()
+        {
+            engine.Tick(frame);
+            if (game.isGameComplete)
+            {
+                pilot.ResetProgress();
+                game.RestartLevel();
+            }
+        }
+
+        for (int i = 0; i < warmup; i++)
+        {
+            Step();
+            backend.Render(engine);
+            Step();
+            bare.Draw(engine);
+        }
+
+        var ours = new List<double>();
+        var baseline = new List<double>();
+        for (int b = 0; b < blocks; b++)
+        {
+            ours.AddRange(Measure.Microseconds(perBlock, () =>
+            {
+                Step();
+                backend.Render(engine);
+            }));
+            baseline.AddRange(Measure.Microseconds(perBlock, () =>
+            {
+                Step();
+                bare.Draw(engine);
+            }));
+        }
+
+        var tick = Measure.Microseconds(perBlock, Step);
+        double tickMedian = Measure.Median(tick);
+        double oursMedian = Measure.Median([.. ours]) - tickMedian;
+        double bareMedian = Measure.Median([.. baseline]) - tickMedian;
+        report.Figure("render.level_compare_renderers", engine.Graphics.Renderers.Count, "renderers");
+        report.Figure("render.level_compare_culled", backend.Renderer.Culled, "renderers");
+        report.Figure("render.level_compare_bare_drawn", bare.ItemCount, "renderers");
+        report.Figure("render.level_compare_renderer_frame_median", oursMedian / 1000.0, "ms");
+        report.Figure("render.level_compare_bare_raylib_frame_median", bareMedian / 1000.0, "ms");
+        report.Figure("render.level_compare_renderer_p95", (Measure.Percentile([.. ours], 95) - tickMedian) / 1000.0, "ms");
+        report.Figure("render.level_compare_bare_raylib_p95", (Measure.Percentile([.. baseline], 95) - tickMedian) / 1000.0, "ms");
+        report.Figure("render.level_compare_ratio", oursMedian / bareMedian, "x");
+
+        // The frame the player gets at each tier, the tiers taking turns block by block.
+        var perTier = new List<double>[QualityTier.All.Count - 1];
+        for (int t = 0; t < perTier.Length; t++)
+        {
+            perTier[t] = [];
+        }
+
+        for (int b = 0; b < blocks; b++)
+        {
+            for (int t = 0; t < perTier.Length; t++)
+            {
+                UseTier(engine, t);
+                for (int i = 0; i < 5; i++)
+                {
+                    Step();
+                    backend.Render(engine);
+                }
+
+                perTier[t].AddRange(Measure.Microseconds(perBlock, () =>
+                {
+                    Step();
+                    backend.Render(engine);
+                }));
+            }
+        }
+
+        // The default tier without smoothing, with 2 and 4 samples, and with the edge filter, taking turns the same
+        // way: what the smooth edges cost.
+        (string Name, int Samples, bool Filter)[] ways = [("msaa_0", 0, false), ("msaa_2", 2, false), ("msaa_4", 4, false), ("edge_filter", 4, true)];
+        var perSamples = ways.Select(_ => new List<double>()).ToArray();
+        for (int b = 0; b < blocks; b++)
+        {
+            for (int k = 0; k < ways.Length; k++)
+            {
+                UseDefaultTier(engine);
+                engine.Graphics.Quality.antiAliasing = ways[k].Samples;
+                backend.Renderer.ViewEdgeFilter = ways[k].Filter;
+                for (int i = 0; i < 5; i++)
+                {
+                    Step();
+                    backend.Render(engine);
+                }
+
+                perSamples[k].AddRange(Measure.Microseconds(perBlock, () =>
+                {
+                    Step();
+                    backend.Render(engine);
+                }));
+            }
+        }
+
+        backend.Renderer.ViewEdgeFilter = null;
+        for (int k = 0; k < ways.Length; k++)
+        {
+            report.Figure($"render.level_default_tier_{ways[k].Name}_frame_median", Measure.Median([.. perSamples[k]]) / 1000.0, "ms");
+            report.Figure($"render.level_default_tier_{ways[k].Name}_p95", Measure.Percentile([.. perSamples[k]], 95) / 1000.0, "ms");
+        }
+
+        for (int t = 0; t < perTier.Length; t++)
+        {
+            report.Figure($"render.level_tier_{t}_frame_median", Measure.Median([.. perTier[t]]) / 1000.0, "ms");
+            report.Figure($"render.level_tier_{t}_p95", Measure.Percentile([.. perTier[t]], 95) / 1000.0, "ms");
+        }
+
+        interfaceLayer.Use(null);
     }
 
     /// <summary>
@@ -121,6 +288,7 @@ public sealed class RenderBenchmark : IBenchmark
         });
         engine.Graphics.Quality.vSyncCount = 0;
         engine.Graphics.Quality.targetFrameRate = 0;
+        engine.Graphics.Quality.uncapped = true;
         backend.AddLayer(new DesktopLayers(engine, log));
         var game = GameSceneBuilder.Build(engine, [level], levelLoadAsync: false);
         var pilot = new GameObject("Autopilot").AddComponent<Autopilot>();
@@ -157,6 +325,8 @@ public sealed class RenderBenchmark : IBenchmark
 
         report.Figure("render.level_7_frames", times.Count, "frames");
         report.Figure("render.level_7_frame_median", Measure.Median([.. times]) / 1000.0, "ms");
+        report.Figure("render.level_7_frame_p95", Measure.Percentile([.. times], 95) / 1000.0, "ms");
+        report.Figure("render.level_7_view_samples", backend.Renderer.ViewSamples, "samples");
         report.Figure("render.level_7_alloc_per_frame", times.Count == 0 ? 0 : bytes / (double)times.Count, "bytes");
 
         // Work that allocates shows in every frame; a few frames are the runtime's own one-offs (a method tiered up

@@ -17,6 +17,9 @@ public sealed class Logger
     /// <summary>The lowest level that reaches the sinks. Tests and tools raise it to keep output quiet.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Off lets only errors through: a failure is still reported when the game's log output is switched off.</summary>
+    public bool Enabled { get; set; } = true;
+
     public void AddSink(ILogSink sink)
     {
         lock (gate)
@@ -41,7 +44,7 @@ public sealed class Logger
 
     public void Write(LogLevel level, string message)
     {
-        if (level < MinimumLevel)
+        if (level < MinimumLevel || (!Enabled && level < LogLevel.Error))
         {
             return;
         }

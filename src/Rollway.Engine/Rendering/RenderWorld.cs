@@ -28,6 +28,9 @@ public sealed class RenderWorld
 
     public QualitySettings Quality { get; } = new();
 
+    /// <summary>The graphics can draw many copies of a mesh in one call (every GL 3.3 context can; the headless model says yes).</summary>
+    public bool supportsInstancing { get; set; } = true;
+
     /// <summary>The window's drawable size in pixels; the backend updates it, headless it stays at the default.</summary>
     public int ScreenWidth { get; private set; } = 540;
 

@@ -22,6 +22,9 @@ public sealed class ScreenImage : Behaviour
     /// <summary>1 shows the texture upright, -1 upside down.</summary>
     public float scaleY { get; set; } = 1f;
 
+    /// <summary>Draw over the interface (a start-up screen fading away) rather than between the 3D view and the interface.</summary>
+    public bool overInterface { get; set; }
+
     /// <summary>Images draw in increasing order; equal orders in the order they were enabled.</summary>
     public int sortingOrder { get; set; }
 

@@ -51,11 +51,8 @@ public class AppVersionManager : SceneSingleton<AppVersionManager>
 
         appVersionNew = true;
         appVersion = version;
-        if (AppMetrica.Instance is { } analytics)
-        {
-            int quality = Engine.Prefs.GetInt("GAME_QUALITY_INDEX", 0);
-            analytics.LogGameQuality(version, quality.ToString(CultureInfo.InvariantCulture));
-        }
+        int quality = QualityManager.Instance is { } q ? q.QUALITY_INDEX : 0;
+        AppMetrica.Instance?.LogGameQuality(version, quality.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Deletes every key of the preference store and saves the empty store.</summary>

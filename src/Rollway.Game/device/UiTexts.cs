@@ -65,6 +65,7 @@ public static class UiTexts
         ["TRY", "DENE", "ПРОБА", "试用", "試用"],
         ["TRY FOR A LEVEL", "BİR SEVİYE DENE", "НА ОДИН УРОВЕНЬ", "试用一关", "試用一關"],
         ["DEBUG", "HATA AYIKLAMA", "ОТЛАДКА", "调试", "除錯"],
+        ["FPS", "FPS", "КАДР/С", "帧率", "幀率"],
         ["DELETE SAVES", "KAYITLARI SİL", "УДАЛИТЬ ВСЁ", "删除存档", "刪除存檔"],
         ["Delete all progress and settings?", "Tüm ilerleme ve ayarlar silinsin mi?", "Удалить весь прогресс и настройки?", "删除全部进度和设置？", "刪除全部進度和設定？"],
         ["DELETE", "SİL", "УДАЛИТЬ", "删除", "刪除"],

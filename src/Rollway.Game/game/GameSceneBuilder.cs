@@ -8,8 +8,9 @@ namespace com.qev.game;
 /// <summary>
 /// Builds the game scene from its content file (content/Scenes/Game.json: the managers, the ball, the camera rig,
 /// the sun, the level parent and the level cover, with their tunables and references) and adds what is made by code:
-/// the screens (<see cref="GameUiBuilder"/>), the ball's and the skins' generated looks, a plain daylight look until the
-/// first world's sky is shown (the skies themselves are scene data, shown by <see cref="LevelThemeManager"/>), the cover's dissolve
+/// the screens (<see cref="GameUiBuilder"/>), the start-up screen (<see cref="LoadingScreenBuilder"/>), the ball's and the
+/// skins' generated looks, a plain daylight look until the first world's sky is shown (the skies themselves are scene
+/// data, shown by <see cref="LevelThemeManager"/>), the cover's dissolve
 /// material, the persistent ad service, the catalogue of levels, the analytics back end and, where the build turns it
 /// on, the minor-protection gate.
 /// </summary>
@@ -56,6 +57,14 @@ public static class GameSceneBuilder
         Find<Camera>(root, "CameraRig/Camera").cullingMask &= ~(1 << LayerNames.UI);
 
         root.SetActive(true);
+
+        // The start-up screen covers the first level's build and fades into the game; the tap prompt takes no
+        // press while it shows.
+        var loading = LoadingScreenBuilder.Build(engine);
+        foreach (var area in SceneObject.FindObjectsOfType<TapToPlayArea>(includeInactive: true))
+        {
+            area.blockers.Add(loading.root!);
+        }
 
         // The minor-protection gate is a channel's choice: it covers the game until it lets the player through.
         if (Nimbo.AppConfigAsset.For(engine).MINOR_PROTECTION.Enabled)

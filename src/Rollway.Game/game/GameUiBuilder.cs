@@ -667,6 +667,13 @@ public static class GameUiBuilder
         Label(card.transform, "Title", "DEBUG", 84, Top, new Vector2(0, -70), new Vector2(800, 120)).color = Gold;
         var typeLabel = Label(card.transform, "VibrationType", (SceneObject.FindObjectsOfType<VibrationManager>(includeInactive: true).FirstOrDefault()?.vibrateType ?? 9).ToString(System.Globalization.CultureInfo.InvariantCulture), 60, Centre, new Vector2(260, 150), new Vector2(160, 120));
         MakeButton(card.transform, "VibrationNext", "VIBRATION", Centre, new Vector2(-90, 150), new Vector2(460, 130), Blue, () => game.VibrateTypeNext(typeLabel));
+        MakeButton(card.transform, "FpsOverlay", "FPS", Centre, new Vector2(0, -140), new Vector2(360, 100), Grey, () =>
+        {
+            if (SceneObject.FindObjectsOfType<AutoQualitySettings>().FirstOrDefault() is { } auto)
+            {
+                auto.DrawFps(!auto.drawfps);
+            }
+        });
         MakeButton(card.transform, "SkipLevel", "SKIP LEVEL", Centre, new Vector2(0, -20), new Vector2(560, 130), Orange, () =>
         {
             panel.SetActive(false);

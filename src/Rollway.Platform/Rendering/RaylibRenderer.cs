@@ -33,14 +33,17 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<(MeshRenderer Renderer, float Distance)> blended = [];
     private readonly List<Camera> cameraOrder = [];
     private readonly List<ScreenImage> imageOrder = [];
+    private readonly ViewTarget view;
     private RenderTexture2D shadowTarget;
     private int shadowSize;
+    private bool shadowFiltered;
     private bool shadowsThisFrame;
     private bool disposed;
 
     public RaylibRenderer(Logger log)
     {
         this.log = log;
+        view = new ViewTarget(log);
         scene = new SceneProgram(ShaderSources.SceneVertex, ShaderSources.SceneFragment, "scene");
         sky = new SceneProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment, "sky");
         dissolve = new SceneProgram(null, ShaderSources.DissolveFragment, "dissolve");
@@ -60,6 +63,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Of <see cref="DrawCalls"/>, the batches of particles (one per drawn system, more past a batch's size).</summary>
     public int ParticleDrawCalls { get; private set; }
 
+    /// <summary>The size the last frame's 3D view was drawn at (below the window's when the quality caps it).</summary>
+    public (int Width, int Height) ViewSize { get; private set; }
+
+    /// <summary>Samples per pixel of the last frame's 3D view (0: not multisampled).</summary>
+    public int ViewSamples => view.Samples;
+
+    /// <summary>The last frame's 3D view was smoothed by the edge filter (where multisampling would cost too much).</summary>
+    public bool ViewFiltered => view.Filtered;
+
+    /// <summary>Smooth edges with the edge filter instead of multisampling: null lets the GL decide (software rasterisers filter).</summary>
+    public bool? ViewEdgeFilter
+    {
+        get => view.EdgeFilter;
+        set => view.EdgeFilter = value;
+    }
+
     /// <summary>Renderers the last frame skipped: out of view, beyond their layer's cull distance, or masked out.</summary>
     public int Culled { get; private set; }
 
@@ -75,11 +94,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Culled = 0;
 
         SortCameras(world, overInterface: false);
-        if (cameraOrder.Count == 0)
-        {
-            Raylib.ClearBackground(RlColor.Black);
-        }
-
         var sun = world.Sun;
         shadowsThisFrame = false;
         if (sun != null && sun.shadows != LightShadows.None && world.Quality.shadows && cameraOrder.Count > 0)
@@ -87,12 +101,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
             RenderShadowMap(world, cameraOrder[0], sun);
         }
 
-        foreach (var cam in cameraOrder)
+        // The 3D view at the quality's size and samples; the screen images and the interface then draw onto the
+        // window at its own resolution.
+        ViewSize = world.Quality.RenderSize(width, height);
+        view.Begin(width, height, ViewSize.Width, ViewSize.Height, cameraOrder.Count > 0 ? world.Quality.antiAliasing : 0);
+        if (cameraOrder.Count == 0)
         {
-            RenderCamera(engine, cam, sun, width, height);
+            Raylib.ClearBackground(RlColor.Black);
         }
 
-        DrawImages(world, width, height);
+        foreach (var cam in cameraOrder)
+        {
+            RenderCamera(engine, cam, sun);
+        }
+
+        view.End(width, height);
+        DrawImages(world, width, height, overInterface: false);
     }
 
     /// <summary>
@@ -111,7 +135,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var sun = engine.Graphics.Sun;
         foreach (var cam in cameraOrder)
         {
-            RenderCamera(engine, cam, sun, width, height);
+            RenderCamera(engine, cam, sun);
         }
     }
 
@@ -179,7 +203,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
-    private void RenderCamera(GameEngine engine, Camera cam, Light? sun, int width, int height)
+    private void RenderCamera(GameEngine engine, Camera cam, Light? sun)
     {
         var world = engine.Graphics;
         var settings = world.Settings;
@@ -283,7 +307,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var fc = settings.fogColor;
         scene.Set("fogColor", new Vector3(fc.X, fc.Y, fc.Z));
         scene.Set("shadowStrength", sun?.shadowStrength ?? 0f);
-        scene.Set("softShadows", sun?.shadows == LightShadows.Hard ? 0 : 1);
+        scene.Set("softShadows", sun?.shadows == LightShadows.Hard || !engine.Graphics.Quality.softShadows ? 0 : 1);
         scene.Set("time", engine.Time.time);
         if (shadowsThisFrame)
         {
@@ -440,7 +464,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
             CreateShadowTarget(size);
         }
 
-        float distance = world.Quality.shadowDistance;
+        bool filtered = sun.shadows != LightShadows.Hard && world.Quality.softShadows;
+        if (filtered != shadowFiltered)
+        {
+            shadowFiltered = filtered;
+            NativeGl.SetShadowCompare(shadowTarget.Depth.Id, filtered);
+        }
+
+        // A stable fit covers a looser box than the close fit, so fewer texels fall on what is near the camera.
+        float distance = world.Quality.shadowDistance * (world.Quality.shadowProjection == ShadowProjection.StableFit ? 1.25f : 1f);
         float half = distance * 0.5f;
         var dir = sun.direction;
         var camT = cam.transform;
@@ -530,9 +562,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DisableFramebuffer();
         shadowTarget = rt;
         shadowSize = size;
+        NativeGl.SetShadowCompare(rt.Depth.Id, shadowFiltered);
     }
 
-    private void DrawImages(RenderWorld world, int width, int height)
+    /// <summary>Draws the screen images that lie over the interface (call after the interface is drawn).</summary>
+    public void DrawOverlayImages(GameEngine engine, int width, int height) => DrawImages(engine.Graphics, width, height, overInterface: true);
+
+    private void DrawImages(RenderWorld world, int width, int height, bool overInterface)
     {
         if (world.Images.Count == 0)
         {
@@ -557,7 +593,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         foreach (var image in imageOrder)
         {
-            if (image.texture is { } tex)
+            if (image.overInterface == overInterface && image.texture is { } tex)
             {
                 DrawImage(tex, image.material, new Rectangle(0, 0, width, height), image.color, image.scaleY);
             }
@@ -585,6 +621,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         disposed = true;
         cache.Dispose();
+        view.Dispose();
         if (shadowSize != 0)
         {
             Rlgl.UnloadTexture(shadowTarget.Depth.Id);

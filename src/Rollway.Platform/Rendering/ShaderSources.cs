@@ -63,7 +63,7 @@ public static class ShaderSources
         uniform float fogStart;
         uniform float fogEnd;
         uniform vec3 fogColor;
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform mat4 lightVP;
         uniform int shadowsOn;
         uniform float shadowTexel;
@@ -88,12 +88,14 @@ public static class ShaderSources
             vec3 c = p.xyz / p.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = 0.00015 + 0.0004 * (1.0 - ndl);
-            if (softShadows == 0) return c.z - bias > texture(shadowMap, c.xy).r ? 0.0 : 1.0;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (c.z - bias > texture(shadowMap, c.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-            return lit / 9.0;
+            float ref = c.z - bias;
+            // The map compares in hardware: hard shadows read it unfiltered, one texel deciding; soft ones read it
+            // filtered, each tap blending the comparisons of four texels, and four taps a texel apart give an edge
+            // that fades smoothly over about three texels with no steps.
+            if (softShadows == 0) return texture(shadowMap, vec3(c.xy, ref));
+            vec2 o = vec2(shadowTexel);
+            return 0.25 * (texture(shadowMap, vec3(c.xy + vec2(-o.x, -o.y), ref)) + texture(shadowMap, vec3(c.xy + vec2(o.x, -o.y), ref))
+                + texture(shadowMap, vec3(c.xy + vec2(-o.x, o.y), ref)) + texture(shadowMap, vec3(c.xy + vec2(o.x, o.y), ref)));
         }
 
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
@@ -467,6 +469,44 @@ public static class ShaderSources
                 if (additive == 1) c.a *= f; else c.rgb = mix(fogColor, c.rgb, f);
             }
             finalColor = c;
+        }
+        """;
+
+    /// <summary>
+    /// The edge filter that smooths the 3D view where multisampling is too dear (a software rasteriser): along each
+    /// pixel's strongest luminance gradient it blends a few texels, and keeps the blend only where it stays within the
+    /// neighbourhood's range, so flat areas and text-like detail are left alone.
+    /// </summary>
+    public const string EdgeFilterFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        void main()
+        {
+            vec3 nw = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 ne = texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb;
+            vec3 sw = texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 se = texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb;
+            vec3 m = texture(texture0, fragTexCoord).rgb;
+            float lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se), lm = luma(m);
+            float lmin = min(lm, min(min(lnw, lne), min(lsw, lse)));
+            float lmax = max(lm, max(max(lnw, lne), max(lsw, lse)));
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * (0.25 / 8.0), 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, fragTexCoord + dir * (1.0 / 3.0 - 0.5)).rgb
+                + texture(texture0, fragTexCoord + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb
+                + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            float lb = luma(b);
+            finalColor = vec4(lb < lmin || lb > lmax ? a : b, 1.0);
         }
         """;
 }

@@ -133,9 +133,9 @@ public sealed class GameWindow : IDisposable
             log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen." : "Windowed.");
         }
 
-        if (quality.vSyncCount != appliedVsync)
+        if (quality.vSyncLimit != appliedVsync)
         {
-            appliedVsync = quality.vSyncCount;
+            appliedVsync = quality.vSyncLimit;
             if (appliedVsync > 0)
             {
                 Raylib.SetWindowState(ConfigFlags.VSyncHint);
@@ -146,7 +146,7 @@ public sealed class GameWindow : IDisposable
             }
         }
 
-        int fps = quality.targetFrameRate > 0 ? quality.targetFrameRate : 0;
+        int fps = quality.frameRateLimit;
         if (fps != appliedFps)
         {
             appliedFps = fps;

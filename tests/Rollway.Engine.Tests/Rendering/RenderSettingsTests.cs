@@ -63,8 +63,27 @@ public sealed class RenderSettingsTests
         Assert.Equal(4, q.antiAliasing);
         q.antiAliasing = 1;
         Assert.Equal(0, q.antiAliasing);
+        q.antiAliasing = 3;
+        Assert.Equal(2, q.antiAliasing);
         Assert.Throws<ArgumentOutOfRangeException>(() => q.shadowResolution = 1000);
         q.shadowResolution = 1024;
         Assert.Equal(1024, q.shadowResolution);
+    }
+
+    [Theory]
+    [InlineData(60, 0, false, 60)]
+    [InlineData(60, 20, false, 20)]
+    [InlineData(30, 45, false, 30)]
+    [InlineData(0, 20, false, 20)]
+    [InlineData(-1, 0, false, 0)]
+    [InlineData(60, 20, true, 0)]
+    public void A_rest_frame_rate_only_ever_lowers_the_target_and_an_uncapped_run_has_no_limit(int target, int rest, bool uncapped, int limit)
+    {
+        using var test = new TestEngine();
+        var q = test.Engine.Graphics.Quality;
+        q.targetFrameRate = target;
+        q.restFrameRate = rest;
+        q.uncapped = uncapped;
+        Assert.Equal(limit, q.frameRateLimit);
     }
 }

@@ -193,6 +193,8 @@ public class RatePromptTests
             for (int run = 0; run < 2; run++)
             {
                 using var s = new GameScreens(prefsPath: prefs);
+                // As the automatic quality control does once its start-up phase ends.
+                AppVersionManager.Instance!.Init();
                 var events = LocalAnalyticsBackend.PathIn(s.T.Engine.DataFolder);
                 reports[run] = File.Exists(events) ? File.ReadAllLines(events).Count(l => l.Contains("\"game_quality\"", StringComparison.Ordinal)) : 0;
                 Assert.Equal(Nimbo.AppConfigAsset.For(s.T.Engine).VERSION, s.T.Engine.Prefs.GetString(AppVersionManager.VersionKey));

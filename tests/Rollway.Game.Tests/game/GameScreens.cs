@@ -41,7 +41,8 @@ internal sealed class GameScreens : IDisposable
     public Button ButtonAt(GameObject root, string path) => Find(root, path).GetComponent<Button>()!;
 
     public void WaitForMainMenu()
-        => Assert.True(Until(() => Game.gameState == GameState.Create && !Game.IsBuildingLevel && Game.Restart_UI?.activeSelf == false && Game.uiID == 0, 5f));
+        => Assert.True(Until(() => Game.gameState == GameState.Create && !Game.IsBuildingLevel && Game.Restart_UI?.activeSelf == false && Game.uiID == 0
+            && SceneObject.FindObjectsOfType<LoadingScreenBarSystem>().Count == 0, 5f));
 
     /// <summary>
     /// Runs frames until the condition holds, for up to <paramref name="maxSeconds"/> of game time; longer while a

@@ -63,6 +63,7 @@ public sealed class HudCornerTests(ITestOutputHelper output) : IDisposable
 
             // The main menu shows the counter; a tap on the road below the middle starts play and shows the pause button.
             Assert.True(game.WaitForOutput("NextLevelComplete", TimeSpan.FromSeconds(90)), $"the first level should be built:\n{game.OutputSoFar}");
+            Assert.True(game.WaitForOutput(com.qev.game.LoadingScreenBarSystem.ClosedMessage, TimeSpan.FromSeconds(90)), $"the start-up screen should fade into the game:\n{game.OutputSoFar}");
             var menu = Until(grabber, window, shot => Count(shot, counter, c => Near(c, Gold, 0.2f)) > needGold, 30);
             int tapX = w / 2, tapY = (int)(h / 2f + 440 * s);
             Screenshot? play = null;

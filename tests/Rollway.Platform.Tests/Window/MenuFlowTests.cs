@@ -91,6 +91,8 @@ public sealed class MenuFlowTests : IDisposable
 
         // The main menu of the first level: its title with the number 1, the first progress dot current, the tap prompt.
         var menu = WaitFor("the main menu of level 1 over its built level", s => MainMenuOf(s, 1) && RoadShows(s, 1), 60);
+        // The start-up screen takes no taps while it fades out over the menu.
+        Assert.True(game.WaitForOutput(com.qev.game.LoadingScreenBarSystem.ClosedMessage, TimeSpan.FromSeconds(60)), $"the start-up screen should fade into the game:\n{game.OutputSoFar}");
         Keep(menu, "1-main-menu");
 
         // A tap on the road starts play: the menu gives way to the game bar with its five lives.

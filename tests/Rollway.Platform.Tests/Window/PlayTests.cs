@@ -28,6 +28,7 @@ public sealed class PlayTests : IDisposable
         try
         {
             Assert.True(game.WaitForOutput("NextLevelComplete", TimeSpan.FromSeconds(90)), $"the level should be built:\n{game.OutputSoFar}");
+            Assert.True(game.WaitForOutput(com.qev.game.LoadingScreenBarSystem.ClosedMessage, TimeSpan.FromSeconds(90)), $"the start-up screen should fade into the game:\n{game.OutputSoFar}");
             Assert.True(XTool.Xdotool($"search --sync --pid {game.Pid}", out var ids, 60), "the window should appear");
             var windowId = ids.Trim().Split('\n')[0];
             var window = ulong.Parse(windowId, System.Globalization.CultureInfo.InvariantCulture);

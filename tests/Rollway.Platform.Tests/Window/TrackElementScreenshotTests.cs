@@ -23,7 +23,8 @@ public sealed class TrackElementScreenshotTests : IDisposable
     private static readonly (int Level, string Node, Vector3 Color)[] Elements =
     [
         (7, "BoostStrip", new(0.1f, 0.45f, 0.95f)),
-        (7, "CrateStack", new(0.78f, 0.55f, 0.3f)),
+        // Its world's bluish ambient light cools the wood a little.
+        (7, "CrateStack", new(0.8f, 0.6f, 0.38f)),
         (7, "Fan", new(0.55f, 0.6f, 0.68f)),
         (7, "Pusher", new(1f, 0.44f, 0.36f)),
         (7, "PlankBridge", new(0.82f, 0.6f, 0.34f)),
