@@ -835,6 +835,9 @@ public static class GameUiBuilder
         return coins;
     }
 
+    /// <summary>A gold coin seen face on, as the counters show it.</summary>
+    internal static Sprite CoinSprite() => Sprite.Generate("Coin", 64, 64, (x, y) => Sprites.CoinPixel(x, y, 1f));
+
     private sealed class Sprites
     {
         private const int Size = 64;
@@ -887,7 +890,7 @@ public static class GameUiBuilder
             return v <= 1f - u ? ((byte)255, (byte)255, (byte)255, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)0);
         }
 
-        private static (byte, byte, byte, byte) CoinPixel(int x, int y, float width)
+        internal static (byte, byte, byte, byte) CoinPixel(int x, int y, float width)
         {
             float u = (x + 0.5f - Size / 2f) / (Size / 2f) / width;
             float v = (y + 0.5f - Size / 2f) / (Size / 2f);

@@ -71,7 +71,7 @@ public static class SkinScreenBuilder
         // Buy: the price with a coin on a green button, greyed out while the wallet cannot pay.
         var unlock = MakeButton(card.transform, "Unlock", "", Top, new Vector2(0, -220), new Vector2(620, 150), Green, scroller.UnlockCharacter);
         var coin = Box(unlock.transform, "Coin", Centre, new Vector2(-200, 0), new Vector2(84, 84), White, 0);
-        coin.sprite = CoinSprite();
+        coin.sprite = GameUiBuilder.CoinSprite();
         coin.raycastTarget = false;
         var price = Label(unlock.transform, "Price", "0", 64, Centre, new Vector2(40, 0), new Vector2(380, 130));
         price.color = Gold;
@@ -253,23 +253,4 @@ public static class SkinScreenBuilder
         float v = MathF.Abs(y + 0.5f - SpriteSize / 2f) / (SpriteSize / 2f);
         return v <= 1f - u ? ((byte)255, (byte)255, (byte)255, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)0);
     });
-
-    private static Sprite CoinSprite() => Sprite.Generate("Coin", SpriteSize, SpriteSize, (x, y) =>
-    {
-        float u = (x + 0.5f - SpriteSize / 2f) / (SpriteSize / 2f);
-        float v = (y + 0.5f - SpriteSize / 2f) / (SpriteSize / 2f);
-        float r = MathF.Sqrt(u * u + v * v);
-        if (r > 1f)
-        {
-            return (0, 0, 0, 0);
-        }
-
-        // A rim, a face lit from the top left and a raised inner ring.
-        float light = 0.85f + 0.15f * (-u - v) / 2f;
-        bool rim = r > 0.82f || (r > 0.55f && r < 0.63f);
-        var (cr, cg, cb) = rim ? (0.85f, 0.55f, 0.08f) : (light, 0.82f * light, 0.22f * light);
-        return (B(cr), B(cg), B(cb), 255);
-    });
-
-    private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f), 0, 255);
 }
