@@ -8,7 +8,6 @@ public sealed class QualitySettings
     private int shadowSize = 2048;
     private float shadowDist = 60f;
     private int widthCap;
-    private int restFps;
 
     internal QualitySettings()
     {
@@ -25,16 +24,6 @@ public sealed class QualitySettings
     public int targetFrameRate { get; set; } = 60;
 
     /// <summary>
-    /// A lower frame rate a screen may ask for while nothing on it moves (a still menu), so the machine is spared;
-    /// 0 asks for nothing. It only ever lowers <see cref="targetFrameRate"/>; set it back to 0 when things move again.
-    /// </summary>
-    public int restFrameRate
-    {
-        get => restFps;
-        set => restFps = Math.Max(0, value);
-    }
-
-    /// <summary>
     /// Draw as fast as possible whatever the tiers set: no frame-rate limit and no vertical sync. For scripted runs,
     /// tests and benchmarks, which advance the game on a fixed clock.
     /// </summary>
@@ -43,25 +32,8 @@ public sealed class QualitySettings
     /// <summary>The vertical sync the window keeps to.</summary>
     public int vSyncLimit => uncapped ? 0 : vsync;
 
-    /// <summary>The frame rate the window keeps to: the lower of the two that are set; 0 means no limit.</summary>
-    public int frameRateLimit
-    {
-        get
-        {
-            if (uncapped)
-            {
-                return 0;
-            }
-
-            int target = targetFrameRate > 0 ? targetFrameRate : 0;
-            if (restFps == 0)
-            {
-                return target;
-            }
-
-            return target == 0 ? restFps : Math.Min(target, restFps);
-        }
-    }
+    /// <summary>The frame rate the window keeps to; 0 means no limit.</summary>
+    public int frameRateLimit => uncapped || targetFrameRate <= 0 ? 0 : targetFrameRate;
 
     /// <summary>Multisampling of the 3D view: 0 (off), 2 or 4 samples.</summary>
     public int antiAliasing

@@ -71,18 +71,16 @@ public sealed class RenderSettingsTests
     }
 
     [Theory]
-    [InlineData(60, 0, false, 60)]
-    [InlineData(60, 20, false, 20)]
-    [InlineData(30, 45, false, 30)]
-    [InlineData(0, 20, false, 20)]
-    [InlineData(-1, 0, false, 0)]
-    [InlineData(60, 20, true, 0)]
-    public void A_rest_frame_rate_only_ever_lowers_the_target_and_an_uncapped_run_has_no_limit(int target, int rest, bool uncapped, int limit)
+    [InlineData(60, false, 60)]
+    [InlineData(30, false, 30)]
+    [InlineData(0, false, 0)]
+    [InlineData(-1, false, 0)]
+    [InlineData(60, true, 0)]
+    public void The_frame_rate_limit_is_the_target_and_an_uncapped_run_has_none(int target, bool uncapped, int limit)
     {
         using var test = new TestEngine();
         var q = test.Engine.Graphics.Quality;
         q.targetFrameRate = target;
-        q.restFrameRate = rest;
         q.uncapped = uncapped;
         Assert.Equal(limit, q.frameRateLimit);
     }
