@@ -35,6 +35,9 @@ public sealed class Autopilot : Behaviour
     private readonly AutopilotHazards hazards = new();
     private readonly AutopilotAds ads = new();
     private float heldSince = float.NaN;
+    private float stuckFor;
+    private float sidestepUntil = float.NegativeInfinity;
+    private float sidestepSide = 1f;
     private Level? pathLevel;
     private Vector2 pointer;
     private bool holding;
@@ -110,6 +113,32 @@ public sealed class Autopilot : Behaviour
             heldSince = float.NaN;
         }
 
+        // Wedged square against something that does not give (a barrel in the middle of the road): step aside for a
+        // moment, as a player steers round it, trying the other side the next time. Only the time it was asked to
+        // roll counts, so waits for a moving part in between do not hide a wedge; a heavier form leaning on a block it
+        // can move keeps leaning.
+        bool heavierForm = ball.dragRangeOrj > 0f && ball.dragRange > ball.dragRangeOrj;
+        if (velocity.Length() >= 0.3f || heavierForm)
+        {
+            stuckFor = 0f;
+        }
+        else if (speed > 0)
+        {
+            stuckFor += Time.deltaTime;
+            if (stuckFor > StuckSeconds)
+            {
+                sidestepUntil = now + SidestepSeconds;
+                sidestepSide = -sidestepSide;
+                stuckFor = 0f;
+            }
+        }
+
+        if (now < sidestepUntil)
+        {
+            toTarget = MovingBall.ProjectDirectionOnPlane(toTarget + right * (1.5f * sidestepSide), ball.upAxis, true);
+            speed = Math.Max(speed, 2.5f);
+        }
+
         var desired = toTarget * speed - velocity;
         float x = Math.Clamp(Vector3.Dot(desired, right) * 0.25f, -1f, 1f);
         float z = Math.Clamp(Vector3.Dot(desired, forward) * 0.25f, -1f, 1f);
@@ -161,6 +190,9 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>Seconds a wait may last before the autopilot rolls on anyway, so a misread rhythm cannot stall it.</summary>
     private const float MaxHold = 12f;
+
+    /// <summary>Seconds the ball may stand still while asked to roll before the autopilot steps aside, and how long it does so.</summary>
+    private const float StuckSeconds = 4f, SidestepSeconds = 1.2f;
 
     /// <summary>
     /// The distance to the first point ahead that would not be safe if the ball rolled on now (something moving will
