@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Engine.UI;
+using static com.qev.game.UiPalette;
 using static com.qev.game.UiParts;
 
 namespace com.qev.game;
@@ -13,9 +14,6 @@ public class DeleteSavesConfirm : Behaviour
 {
     private static readonly Vector4 Dim = new(0.02f, 0.03f, 0.08f, 0.75f);
     private static readonly Vector4 CardColor = new(0.10f, 0.13f, 0.27f, 0.98f);
-    private static readonly Vector4 Red = new(0.92f, 0.27f, 0.30f, 1f);
-    private static readonly Vector4 Grey = new(0.45f, 0.48f, 0.58f, 1f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>Builds the question, hidden, on <paramref name="canvas"/>, and the button that asks it on <paramref name="menu"/>.</summary>
     public static DeleteSavesConfirm Build(Transform canvas, Transform menu, Vector2 position, Vector2 size)

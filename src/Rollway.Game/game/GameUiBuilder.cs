@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Engine.UI;
+using static com.qev.game.UiPalette;
 using static com.qev.game.UiParts;
 
 namespace com.qev.game;
@@ -23,19 +24,10 @@ public static class GameUiBuilder
 
     private const float Fade = 0.3f;
 
-    private static readonly Vector4 White = Vector4.One;
     private static readonly Vector4 Ink = new(0.06f, 0.07f, 0.16f, 1f);
-    private static readonly Vector4 Card = new(0.10f, 0.13f, 0.27f, 0.96f);
     // Opaque, so the road and the sky never show through the counters.
     private static readonly Vector4 Pill = new(0.09f, 0.11f, 0.25f, 1f);
     private static readonly Vector4 PillRim = new(1f, 1f, 1f, 0.22f);
-    private static readonly Vector4 Dim = new(0.02f, 0.03f, 0.08f, 0.62f);
-    private static readonly Vector4 Green = new(0.22f, 0.74f, 0.36f, 1f);
-    private static readonly Vector4 Orange = new(0.98f, 0.52f, 0.16f, 1f);
-    private static readonly Vector4 Blue = new(0.20f, 0.50f, 0.96f, 1f);
-    private static readonly Vector4 Gold = new(1f, 0.80f, 0.20f, 1f);
-    private static readonly Vector4 Red = new(0.92f, 0.27f, 0.30f, 1f);
-    private static readonly Vector4 Grey = new(0.45f, 0.48f, 0.58f, 1f);
 
     /// <summary>The multiplier's sections from left to right: the middle pays most, the ends least.</summary>
     private static readonly (int Multiply, Vector4 Color)[] MultiplierSections =
@@ -46,10 +38,6 @@ public static class GameUiBuilder
     /// <summary>Seconds the pointer takes from one end of the bar to the other.</summary>
     private const float SweepSeconds = 1.2f;
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
     // The level-complete card: as tall as its content, with its origin where the controller's positions start.
     private static readonly Vector2 CardSize = new(960, 1205);
     private static readonly Vector2 CardOrigin = new(0.5f, 285f / 1205f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Engine.UI;
+using static com.qev.game.UiPalette;
 using static com.qev.game.UiParts;
 
 namespace com.qev.game;
@@ -23,8 +24,6 @@ public class LanguagePicker : Behaviour
     };
 
     private static readonly Vector4 Pill = new(0.05f, 0.07f, 0.18f, 0.72f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
 
     public TextLabel? nameLabel;
     public TextLabel? note;

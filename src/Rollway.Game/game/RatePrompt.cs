@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Engine.UI;
+using static com.qev.game.UiPalette;
 using static com.qev.game.UiParts;
 
 namespace com.qev.game;
@@ -11,14 +12,7 @@ namespace com.qev.game;
 /// </summary>
 public class RatePrompt : Behaviour
 {
-    private static readonly Vector4 Dim = new(0.02f, 0.03f, 0.08f, 0.62f);
-    private static readonly Vector4 CardColor = new(0.10f, 0.13f, 0.27f, 0.96f);
-    private static readonly Vector4 Gold = new(1f, 0.80f, 0.20f, 1f);
-    private static readonly Vector4 Green = new(0.22f, 0.74f, 0.36f, 1f);
-    private static readonly Vector4 Grey = new(0.45f, 0.48f, 0.58f, 1f);
     private static readonly Vector4 Unlit = new(1f, 1f, 1f, 0.25f);
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
 
     public GameManager? game;
 
@@ -37,7 +31,7 @@ public class RatePrompt : Behaviour
         panel.transform.SetParent(canvas, false);
         panel.AddComponent<RectTransform>().Stretch();
         panel.AddComponent<Image>().color = Dim;
-        var card = Box(panel.transform, "Card", Centre, Vector2.Zero, new Vector2(860, 860), CardColor, 60);
+        var card = Box(panel.transform, "Card", Centre, Vector2.Zero, new Vector2(860, 860), Card, 60);
         card.outlineWidth = 6;
         card.outlineColor = new Vector4(1, 1, 1, 0.25f);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollway.Engine;
 using Rollway.Engine.Rendering;
 using Rollway.Engine.UI;
+using static com.qev.game.UiPalette;
 using static com.qev.game.UiParts;
 
 namespace com.qev.game;
@@ -14,20 +15,9 @@ namespace com.qev.game;
 /// </summary>
 public static class SkinScreenBuilder
 {
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    private static readonly Vector4 White = Vector4.One;
     private static readonly Vector4 Card = new(0.10f, 0.13f, 0.27f, 0.94f);
     private static readonly Vector4 Pill = new(0.05f, 0.07f, 0.18f, 0.72f);
-    private static readonly Vector4 Green = new(0.22f, 0.74f, 0.36f, 1f);
-    private static readonly Vector4 Orange = new(0.98f, 0.52f, 0.16f, 1f);
-    private static readonly Vector4 Blue = new(0.20f, 0.50f, 0.96f, 1f);
-    private static readonly Vector4 Gold = new(1f, 0.80f, 0.20f, 1f);
-    private static readonly Vector4 Red = new(0.92f, 0.27f, 0.30f, 1f);
-    private static readonly Vector4 Grey = new(0.45f, 0.48f, 0.58f, 1f);
 
     /// <summary>The showroom's buy button's colour when the wallet cannot pay.</summary>
     public static readonly Vector4 UnaffordableColor = new(0.36f, 0.38f, 0.46f, 1f);

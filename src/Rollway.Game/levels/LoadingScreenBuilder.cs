@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollway.Engine;
 using Rollway.Engine.Rendering;
 using Rollway.Engine.UI;
+using static com.qev.game.UiPalette;
 using static com.qev.game.UiParts;
 
 namespace com.qev.game;
@@ -25,7 +26,6 @@ public static class LoadingScreenBuilder
     private const float BarWidth = 700f;
     private const float BarHeight = 64f;
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static LoadingScreenBarSystem Build(GameEngine engine)
     {
